@@ -1,0 +1,469 @@
+using System.Numerics;
+
+namespace Pebble;
+
+/// <summary>Everything an application is built from; hosts and tests fill it in.</summary>
+public sealed class AppOptions
+{
+    public required ResourceStore Resources { get; init; }
+    public required ISceneSource Scenes { get; init; }
+    public IPreferenceStore? Preferences { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public GameLog? Log { get; init; }
+}
+
+/// <summary>
+/// One running application: its clocks, input, the running scene with its objects, routines and
+/// services. <see cref="Current"/> is the application game code talks to; booting a new one
+/// replaces it, which is how tests start afresh.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="Frame"/>), in this order:
+/// <list type="number">
+/// <item>Input: the host has filled <see cref="Input"/>; axes ramp; work posted from other threads runs;
+///   frame systems (UI pointer events) run.</item>
+/// <item>Fixed steps while the accumulator holds one (frame time capped at <see cref="TimeState.MaxFrameTime"/>):
+///   pending starts, components' fixed steps, then each fixed-step system steps (physics) and delivers
+///   the contacts it collected.</item>
+/// <item>Pending starts, every component's frame step, routines and timed waits that are due, delayed destroys that are due.</item>
+/// <item>Draw (window host only).</item>
+/// <item>End of frame: end-of-frame waits, deferred destroys, then a pending scene load.</item>
+/// </list>
+/// A component never gets a fixed step or frame step before its start step.
+/// </remarks>
+public sealed class App : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 100;
+
+    private static App? _current;
+
+    private readonly ISceneSource _sceneSource;
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _waitingStarts = new();
+    private readonly List<Component> _created = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Obj, double Due)> _delayedDestroys = new();
+    private readonly List<Component> _destroyedScratch = new();
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IFrameSystem> _frameSystems = new();
+    private SceneInfo? _pendingScene;
+    private bool _disposed;
+
+    public App(AppOptions options)
+    {
+        _sceneSource = options.Scenes;
+        Resources = options.Resources;
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Log = options.Log ?? new GameLog();
+        Audio = options.Audio ?? new RecordingAudio(() => Time.FrameCount);
+        Routines = new RoutineRunner(Time);
+        Scene = new Scene(this, "", -1);
+        _current = this;
+    }
+
+    /// <summary>The application game code talks to.</summary>
+    public static App Current => _current ?? throw new InvalidOperationException("No application is running.");
+    public static App? CurrentOrNull => _current;
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; } = new();
+    public MainThreadQueue MainThread { get; } = new();
+    public ResourceStore Resources { get; }
+    public IPreferenceStore Preferences { get; }
+    public IAudioBackend Audio { get; }
+    public GameLog Log { get; }
+    internal RoutineRunner Routines { get; }
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>The running scene (an empty one before the first load).</summary>
+    public Scene Scene { get; private set; }
+
+    public IReadOnlyList<SceneInfo> BuildScenes => _sceneSource.Scenes;
+    public bool QuitRequested { get; private set; }
+    public bool Paused { get; private set; }
+    public int LiveRoutineCount => Routines.Count;
+
+    public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
+    public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    // ---- scenes ----
+
+    /// <summary>Loads a scene of the build by name at the end of this frame; an unknown name is logged and ignored.</summary>
+    public void LoadScene(string name)
+    {
+        foreach (var s in _sceneSource.Scenes)
+            if (s.Name == name) { _pendingScene = s; return; }
+        Log.Write($"Scene '{name}' is not in the build");
+    }
+
+    /// <summary>Loads a scene of the build by build index at the end of this frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        foreach (var s in _sceneSource.Scenes)
+            if (s.BuildIndex == buildIndex) { _pendingScene = s; return; }
+        Log.Write($"Scene #{buildIndex} is not in the build");
+    }
+
+    /// <summary>Replaces the running scene now (hosts use this for the first scene; game code uses <see cref="LoadScene(string)"/>).</summary>
+    public void LoadSceneNow(SceneInfo info)
+    {
+        _pendingScene = null;
+        UnloadScene();
+        var roots = _sceneSource.Build(info);
+        Scene = new Scene(this, info.Name, info.BuildIndex);
+        foreach (var root in roots)
+        {
+            root.SetSceneRecursive(Scene);
+            Scene.AddRoot(root);
+            root.RefreshActiveInHierarchy();
+        }
+        foreach (var root in roots) CollectComponents(root, _created);
+        CreateCollected();
+    }
+
+    private void UnloadScene()
+    {
+        var roots = Scene.Roots.ToArray();
+        foreach (var root in roots) DestroyNow(root);
+        _destroyQueue.Clear();
+        _delayedDestroys.Clear();
+        Compact();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="frameTime"/> seconds of real time (see the class remarks for its order).</summary>
+    public void Frame(float frameTime)
+    {
+        var t = Time;
+        var unscaled = Math.Clamp(float.IsNaN(frameTime) ? 0f : frameTime, 0f, t.MaxFrameTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaled;
+        t.FrameDeltaTime = unscaled * t.TimeScale;
+        t.Clock += t.FrameDeltaTime;
+        t.RealClock += unscaled;
+        t.Accumulator += t.FrameDeltaTime;
+
+        // 1. input, posted work, UI events
+        Input.UpdateAxes(unscaled);
+        MainThread.Drain(Log);
+        foreach (var s in _frameSystems) Guard(s, static (sys, app) => sys.BeforeUpdate(app), this);
+
+        // 2. fixed steps
+        var steps = 0;
+        while (t.Accumulator + 1e-7 >= t.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            t.Accumulator -= t.FixedDeltaTime;
+            steps++;
+            RunStarts();
+            t.InFixedStep = true;
+            var n = _fixed.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var c = _fixed[i];
+                if (c.IsActiveAndEnabled) Guard(c, static c => c.OnFixedUpdate());
+            }
+            foreach (var s in _fixedSystems) s.Step(t.FixedDeltaTime);
+            t.InFixedStep = false;
+            foreach (var s in _fixedSystems) s.DispatchEvents();
+        }
+        if (steps == MaxFixedStepsPerFrame) t.Accumulator = 0;
+
+        // 3. starts, frame steps, routines, delayed destroys
+        RunStarts();
+        var m = _update.Count;
+        for (var i = 0; i < m; i++)
+        {
+            var c = _update[i];
+            if (c.IsActiveAndEnabled) Guard(c, static c => c.OnUpdate());
+        }
+        Routines.StepDue();
+        RunDelayedDestroys();
+        Audio.Tick();
+
+        // 4. draw
+        Renderer?.Draw(this);
+
+        // 5. end of frame
+        Routines.StepEndOfFrame();
+        FlushDestroyQueue();
+        Compact();
+        Input.EndFrame();
+        if (_pendingScene is { } next) LoadSceneNow(next);
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Starts may create objects whose components queue their own starts; they start in this pass too.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) { _waitingStarts.Add(c); continue; }
+            c.Started = true;
+            c.StartQueued = false;
+            var info = ComponentTypeInfo.Of(c.GetType());
+            if (info.HasFixedUpdate) _fixed.Add(c);
+            if (info.HasUpdate) _update.Add(c);
+            Guard(c, static c => c.OnStart());
+        }
+        _startQueue.Clear();
+        // Disabled components start once they are enabled; they are looked at again next time.
+        _startQueue.AddRange(_waitingStarts);
+        _waitingStarts.Clear();
+    }
+
+    // ---- registration ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy) return;
+        _created.Add(c);
+        CreateCollected();
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool active)
+    {
+        if (active)
+        {
+            foreach (var c in obj.Components)
+                if (!c.Created && !c.IsDestroyed) _created.Add(c);
+            CreateCollected();
+        }
+        else
+        {
+            // Deactivation ends the routines (and so the pending delayed tasks) of the object's components.
+            foreach (var c in obj.Components) c.StopRoutines();
+        }
+    }
+
+    private static void CollectComponents(GameObject obj, List<Component> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var c in obj.Components)
+            if (!c.Created && !c.IsDestroyed) into.Add(c);
+        foreach (var child in obj.Transform.Children) CollectComponents(child.GameObject, into);
+    }
+
+    private void CreateCollected()
+    {
+        // Taken out first: a created step may itself add components or instantiate objects.
+        var batch = _created.ToArray();
+        _created.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Created || c.IsDestroyed) continue;
+            c.Created = true;
+            _all.Add(c);
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+        foreach (var c in batch)
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) Guard(c, static c => c.OnCreate());
+    }
+
+    // ---- instantiate and destroy ----
+
+    /// <summary>
+    /// Copies <paramref name="original"/> (a template or an object of the scene) with all its
+    /// children, components and field values into the running scene, at a world position and
+    /// rotation, under <paramref name="parent"/> (null: at the top of the scene). References that
+    /// point inside the copied tree point into the copy. Created steps run before this returns.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, float rotation, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        Attach(copy, parent);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        Register(copy);
+        return copy;
+    }
+
+    /// <summary>Copies <paramref name="original"/> under <paramref name="parent"/>, keeping its local position, rotation and scale.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        Attach(copy, parent);
+        Register(copy);
+        return copy;
+    }
+
+    private void Attach(GameObject copy, Transform? parent)
+    {
+        // A parent outside the running scene (a template) is ignored: copies always land in the scene.
+        if (parent is not null && parent.GameObject.Scene == Scene) parent.AttachWhileBuilding(copy.Transform);
+        copy.SetSceneRecursive(Scene);
+        if (copy.Transform.Parent is null) Scene.AddRoot(copy);
+        copy.RefreshActiveInHierarchy();
+    }
+
+    private void Register(GameObject root)
+    {
+        CollectComponents(root, _created);
+        CreateCollected();
+    }
+
+    /// <summary>Destroys an object or component at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (EngineObject.IsNullOrDestroyed(obj)) return;
+        if (delay > 0f) _delayedDestroys.Add((obj, Time.Clock + delay));
+        else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys now: the object leaves the scene and its destroyed steps run before this returns.</summary>
+    public void DestroyNow(EngineObject? obj)
+    {
+        if (EngineObject.IsNullOrDestroyed(obj)) return;
+        _destroyedScratch.Clear();
+        switch (obj)
+        {
+            case GameObject go:
+                go.Transform.DetachFromParent();
+                go.Scene?.RemoveRoot(go);
+                go.MarkDestroyedRecursive(_destroyedScratch);
+                break;
+            case Component c:
+                c.IsDestroyed = true;
+                c.GameObject.RemoveComponent(c);
+                _destroyedScratch.Add(c);
+                break;
+        }
+        var destroyed = _destroyedScratch.ToArray();
+        foreach (var c in destroyed) c.StopRoutines();
+        foreach (var c in destroyed)
+            if (c.Created) Guard(c, static c => c.OnDestroy());
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _delayedDestroys[i];
+            if (Time.Clock + 1e-6 < due && !obj.IsDestroyed) continue;
+            _delayedDestroys.RemoveAt(i);
+            DestroyNow(obj);
+        }
+    }
+
+    private void FlushDestroyQueue()
+    {
+        if (_destroyQueue.Count == 0) return;
+        var batch = _destroyQueue.ToArray();
+        _destroyQueue.Clear();
+        foreach (var obj in batch) DestroyNow(obj);
+    }
+
+    private void Compact()
+    {
+        _all.RemoveAll(static c => c.IsDestroyed);
+        _fixed.RemoveAll(static c => c.IsDestroyed);
+        _update.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    // ---- finding ----
+
+    public GameObject? FindActive(string name)
+    {
+        foreach (var root in Scene.Roots)
+            if (FindIn(root, name, byTag: false) is { } found) return found;
+        return null;
+    }
+
+    public GameObject? FindActiveWithTag(string tag)
+    {
+        foreach (var root in Scene.Roots)
+            if (FindIn(root, tag, byTag: true) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject obj, string key, bool byTag)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (byTag ? obj.Tag == key : obj.Name == key) return obj;
+        foreach (var child in obj.Transform.Children)
+            if (FindIn(child.GameObject, key, byTag) is { } found) return found;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>An object of the running scene by path ("Canvas/Panel/Close"), active or not; null when missing.</summary>
+    public GameObject? FindByPath(string path)
+    {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        GameObject? current = null;
+        foreach (var root in Scene.Roots)
+            if (root.Name == parts[0]) { current = root; break; }
+        for (var i = 1; current is not null && i < parts.Length; i++)
+            current = current.Transform.FindChild(parts[i])?.GameObject;
+        return current;
+    }
+
+    // ---- application events ----
+
+    /// <summary>The window lost or regained focus (or was minimised and restored).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == Paused) return;
+        Paused = paused;
+        foreach (var c in _all.ToArray())
+            if (c.IsActiveAndEnabled) Guard(c, paused, static (c, p) => c.OnPause(p));
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs the quitting steps, then destroys the scene; the host calls this once when it stops.</summary>
+    public void Shutdown()
+    {
+        if (_disposed) return;
+        foreach (var c in _all.ToArray())
+            if (c.IsActiveAndEnabled) Guard(c, static c => c.OnQuit());
+        UnloadScene();
+        Routines.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Shutdown();
+        _disposed = true;
+        Audio.Dispose();
+        Preferences.Dispose();
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+
+    // Game code must not take the frame down: a failing step is logged and the frame goes on.
+    private void Guard(Component c, Action<Component> step)
+    {
+        try { step(c); }
+        catch (Exception e) { Log.Write($"{c.GetType().Name} on '{c.GameObject.Path}' failed: {e}"); }
+    }
+
+    private void Guard<TArg>(Component c, TArg arg, Action<Component, TArg> step)
+    {
+        try { step(c, arg); }
+        catch (Exception e) { Log.Write($"{c.GetType().Name} on '{c.GameObject.Path}' failed: {e}"); }
+    }
+
+    private void Guard<TSys>(TSys sys, Action<TSys, App> step, App app)
+    {
+        try { step(sys, app); }
+        catch (Exception e) { Log.Write($"{typeof(TSys).Name} failed: {e}"); }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Pebble;
+
+/// <summary>
+/// What the player does this frame, filled by the host (window, headless injection or a script)
+/// before the frame runs. The engine derives "went down this frame" and the ramped axes from it.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _heldLastFrame = new bool[KeyCount];
+    private readonly List<Touch> _touches = new();
+    private float _horizontal;
+
+    /// <summary>Horizontal axis units per second when moving towards a pressed direction.</summary>
+    public float AxisSensitivity { get; set; } = 3f;
+
+    /// <summary>Horizontal axis units per second when falling back to 0 with nothing pressed.</summary>
+    public float AxisGravity { get; set; } = 3f;
+
+    /// <summary>Analog stick value in [-1, 1] (0 when no gamepad); used as it is when it beats the keys.</summary>
+    public float StickHorizontal { get; set; }
+
+    /// <summary>When set, the "Horizontal" axis reads exactly this value (tests and scripts).</summary>
+    public float? HorizontalOverride { get; set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Pointer position for UI hover and clicks, play-area pixels (null when outside the play area).</summary>
+    public Vector2? Pointer { get; set; }
+
+    /// <summary>The main pointer button is held (mouse left button or first finger).</summary>
+    public bool PointerHeld { get; set; }
+
+    public void SetKey(Key key, bool held) => _held[(int)key] = held;
+    public bool IsHeld(Key key) => _held[(int)key];
+    public bool WentDown(Key key) => _held[(int)key] && !_heldLastFrame[(int)key];
+    public bool WentUp(Key key) => !_held[(int)key] && _heldLastFrame[(int)key];
+
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _touches.Clear();
+        _touches.AddRange(touches);
+    }
+
+    public void ClearTouches() => _touches.Clear();
+    public void AddTouch(Touch touch) => _touches.Add(touch);
+
+    /// <summary>The ramped "Horizontal" axis in [-1, 1].</summary>
+    public float Horizontal => HorizontalOverride ?? _horizontal;
+
+    /// <summary>Advances the axis ramp by one frame of real time; called by the engine at the start of a frame.</summary>
+    internal void UpdateAxes(float dt)
+    {
+        var target = 0f;
+        if (IsHeld(Key.Left) || IsHeld(Key.A)) target -= 1f;
+        if (IsHeld(Key.Right) || IsHeld(Key.D)) target += 1f;
+        if (target == 0f && MathF.Abs(StickHorizontal) > 0f)
+        {
+            _horizontal = Math.Clamp(StickHorizontal, -1f, 1f);
+            return;
+        }
+        if (target == 0f)
+        {
+            var fall = AxisGravity * dt;
+            _horizontal = MathF.Abs(_horizontal) <= fall ? 0f : _horizontal - MathF.Sign(_horizontal) * fall;
+            return;
+        }
+        // Pressing the other way snaps through 0 first, as players expect from a keyboard axis.
+        if (MathF.Sign(_horizontal) != 0 && MathF.Sign(_horizontal) != MathF.Sign(target)) _horizontal = 0f;
+        _horizontal = Math.Clamp(_horizontal + target * AxisSensitivity * dt, -1f, 1f);
+    }
+
+    /// <summary>Remembers this frame's keys so the next frame can tell what went down; called at the end of a frame.</summary>
+    internal void EndFrame() => Array.Copy(_held, _heldLastFrame, _held.Length);
+}
+
+/// <summary>Game-facing input of the running application.</summary>
+public static class Input
+{
+    private static InputState State => App.Current.Input;
+
+    public static int TouchCount => State.Touches.Count;
+    public static Touch GetTouch(int index) => State.Touches[index];
+    public static bool GetKey(Key key) => State.IsHeld(key);
+    public static bool GetKeyDown(Key key) => State.WentDown(key);
+    public static bool GetKeyUp(Key key) => State.WentUp(key);
+
+    /// <summary>A named axis; the engine knows "Horizontal". Unknown names read 0.</summary>
+    public static float GetAxis(string name) => name == "Horizontal" ? State.Horizontal : 0f;
+}

@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Pebble;
+
+/// <summary>A field value that must be copied (not shared) when its component is copied, re-pointing what it refers to.</summary>
+public interface ICopyWithObjects
+{
+    /// <summary>A copy in which every object reference went through <paramref name="remap"/>.</summary>
+    object CopyWith(Func<object?, object?> remap);
+}
+
+/// <summary>
+/// Deep copy of an object tree: objects, transforms, components and their scene members. A reference
+/// to an object or component inside the copied tree points to its copy; anything outside (resources,
+/// other scene objects) is shared.
+/// </summary>
+public static class ObjectCloner
+{
+    public static GameObject Clone(GameObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CopyTree(original, map, pairs);
+        object? Remap(object? v) => RemapValue(v, map, Remap);
+        foreach (var (from, to) in pairs)
+        {
+            to.Enabled = from.Enabled;
+            foreach (var m in ComponentTypeInfo.Of(from.GetType()).Members)
+                m.Set(to, Remap(m.Get(from)));
+        }
+        return root;
+    }
+
+    private static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var dst = new GameObject(src.Name) { Tag = src.Tag };
+        dst.SetActive(src.ActiveSelf);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            dst.AddComponent(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in src.Transform.Children)
+            dst.Transform.AttachWhileBuilding(CopyTree(child.GameObject, map, pairs).Transform);
+        return dst;
+    }
+
+    private static object? RemapValue(object? v, Dictionary<object, object> map, Func<object?, object?> remap)
+    {
+        switch (v)
+        {
+            case null:
+                return null;
+            case GameObject or Component or Transform:
+                return map.TryGetValue(v, out var mapped) ? mapped : v;
+            case ICopyWithObjects copyable:
+                return copyable.CopyWith(remap);
+            case Array array:
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(remap(array.GetValue(i)), i);
+                return copy;
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var newList = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var item in list) newList.Add(remap(item));
+                return newList;
+            default:
+                return v;
+        }
+    }
+}
