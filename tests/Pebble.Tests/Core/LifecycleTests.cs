@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Pebble.Tests.Core;
+
+/// <summary>Writes each lifecycle step it receives into a shared journal.</summary>
+internal sealed class Probe : Component
+{
+    public static readonly List<string> Journal = new();
+    public string Label = "";
+    public GameObject? Other;
+    public Probe? Peer;
+
+    private void Note(string step) => Journal.Add($"{step} {Label}");
+
+    protected internal override void OnCreate() => Note("create");
+    protected internal override void OnStart() => Note("start");
+    protected internal override void OnUpdate() => Note("update");
+    protected internal override void OnFixedUpdate() => Note("fixed");
+    protected internal override void OnDestroy() => Note("destroy");
+    protected internal override void OnPause(bool paused) => Note(paused ? "pause" : "resume");
+    protected internal override void OnQuit() => Note("quit");
+}
+
+[Collection("App")]
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly TestApp _t = new();
+
+    public LifecycleTests() => Probe.Journal.Clear();
+
+    public void Dispose() => _t.Dispose();
+
+    private static GameObject Probed(string name, params GameObject[] children)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Probe>().Label = name;
+        foreach (var c in children) c.Transform.SetParent(go.Transform, keepWorldPosition: false);
+        return go;
+    }
+
+    [Fact]
+    public void Created_steps_of_a_loaded_scene_all_run_before_any_start_and_starts_before_the_first_fixed_step()
+    {
+        _t.Load("S", () => [Probed("A", Probed("A1")), Probed("B")]);
+        Assert.Equal(["create A", "create A1", "create B"], Probe.Journal);
+
+        Probe.Journal.Clear();
+        _t.Step();
+        Assert.Equal(["start A", "start A1", "start B", "fixed A", "fixed A1", "fixed B", "update A", "update A1", "update B"], Probe.Journal);
+    }
+
+    [Fact]
+    public void Objects_loaded_inactive_are_created_and_started_when_first_activated()
+    {
+        var hidden = Probed("Hidden");
+        hidden.SetActive(false);
+        _t.Load("S", () => [hidden]);
+        _t.Step(3);
+        Assert.Empty(Probe.Journal);
+
+        hidden.SetActive(true);
+        Assert.Equal(["create Hidden"], Probe.Journal);
+        _t.Step();
+        Assert.Equal(["create Hidden", "start Hidden", "fixed Hidden", "update Hidden"], Probe.Journal);
+    }
+
+    [Fact]
+    public void A_scene_load_takes_effect_at_the_end_of_the_frame_after_the_rest_of_the_frame_ran()
+    {
+        var loader = new GameObject("Loader");
+        loader.AddComponent<LoadOnUpdate>().Target = "Next";
+        _t.Scenes.Add("Next", () => [Probed("N")]);
+        _t.Load("First", () => [loader, Probed("Old")]);
+        Probe.Journal.Clear();
+
+        _t.Step();
+
+        // The old scene's update still ran in the frame of the request, then it was destroyed, then the new one created.
+        Assert.Equal(["start Old", "fixed Old", "update Old", "destroy Old", "create N"], Probe.Journal);
+        Assert.Equal("Next", _t.App.Scene.Name);
+        Assert.True(loader.IsDestroyed);
+    }
+
+    private sealed class LoadOnUpdate : Component
+    {
+        public string Target = "";
+        protected internal override void OnUpdate() => Scene().App.LoadScene(Target);
+        private Scene Scene() => GameObject.Scene!;
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame_delayed_destroy_for_game_time_and_immediate_destroy_for_nothing()
+    {
+        var a = Probed("A");
+        var b = Probed("B");
+        var c = Probed("C");
+        _t.Load("S", () => [a, b, c]);
+        _t.Step();
+
+        GameObject.Destroy(a);
+        Assert.Same(a, GameObject.Find("A"));
+        GameObject.Destroy(b, 0.1f);
+        GameObject.DestroyImmediate(c);
+        Assert.True(c.IsDestroyed);
+        Assert.Null(GameObject.Find("C"));
+
+        _t.Step();
+        Assert.True(a.IsDestroyed);
+        Assert.False(b.IsDestroyed);
+        _t.Step(3);
+        Assert.False(b.IsDestroyed);
+        _t.Step();   // the fifth frame of 0.02 s: 0.1 s of game time have passed
+        Assert.True(b.IsDestroyed);
+        Assert.Single(Probe.Journal, "destroy B");
+    }
+
+    [Fact]
+    public void A_slot_whose_holder_was_destroyed_counts_as_empty()
+    {
+        var holder = Probed("Holder");
+        _t.Load("S", () => [holder]);
+        EngineObject slot = holder.GetComponent<Probe>()!;
+        Assert.False(EngineObject.IsNullOrDestroyed(slot));
+
+        _t.Load("Reloaded", () => [Probed("Fresh")]);
+
+        Assert.True(EngineObject.IsNullOrDestroyed(slot));
+        Assert.False(slot.Exists());
+        Assert.True(EngineObject.IsNullOrDestroyed(null));
+    }
+
+    [Fact]
+    public void Instantiated_copies_point_inside_themselves_and_share_what_lies_outside()
+    {
+        var outside = new GameObject("Outside");
+        _t.Load("S", () => [outside]);
+
+        var template = new GameObject("Template");
+        var child = new GameObject("Child");
+        child.Transform.SetParent(template.Transform, keepWorldPosition: false);
+        var rootProbe = template.AddComponent<Probe>();
+        var childProbe = child.AddComponent<Probe>();
+        rootProbe.Label = "copy";
+        rootProbe.Other = child;
+        rootProbe.Peer = childProbe;
+        childProbe.Other = outside;
+
+        var copy = GameObject.Instantiate(template, new Vector3(3, 4, 0), 90f);
+
+        Assert.Contains("create copy", Probe.Journal);
+        var copyProbe = copy.GetComponent<Probe>()!;
+        var copyChild = copy.Transform.GetChild(0).GameObject;
+        Assert.Same(copyChild, copyProbe.Other);
+        Assert.Same(copyChild.GetComponent<Probe>(), copyProbe.Peer);
+        Assert.Same(outside, copyChild.GetComponent<Probe>()!.Other);
+        Assert.Equal("copy", copyProbe.Label);
+        Assert.Equal(new Vector3(3, 4, 0), copy.Transform.Position);
+        Assert.Equal(90f, copy.Transform.Rotation);
+        Assert.Null(template.Scene);
+        Assert.Same(_t.App.Scene, copyChild.Scene);
+    }
+
+    [Fact]
+    public void Pause_resume_and_quit_reach_active_components()
+    {
+        _t.Load("S", () => [Probed("A")]);
+        _t.Step();
+        Probe.Journal.Clear();
+        _t.App.SetPaused(true);
+        _t.App.SetPaused(true);
+        _t.App.SetPaused(false);
+        _t.App.Shutdown();
+        Assert.Equal(["pause A", "resume A", "quit A", "destroy A"], Probe.Journal);
+    }
+
+    [Fact]
+    public void Find_by_name_tag_and_type_sees_only_active_objects()
+    {
+        var panel = new GameObject("Panel") { Tag = "Finish" };
+        var label = new GameObject("Label");
+        label.AddComponent<Probe>();
+        label.Transform.SetParent(panel.Transform, false);
+        _t.Load("S", () => [panel]);
+
+        Assert.Same(label, GameObject.Find("Label"));
+        Assert.Same(panel, GameObject.FindWithTag("Finish"));
+        Assert.NotNull(GameObject.FindObjectOfType<Probe>());
+
+        panel.SetActive(false);
+        Assert.Null(GameObject.Find("Label"));
+        Assert.Null(GameObject.FindWithTag("Finish"));
+        Assert.Null(GameObject.FindObjectOfType<Probe>());
+        Assert.Same(label, _t.App.FindByPath("Panel/Label"));
+    }
+
+    [Fact]
+    public void A_failing_component_is_logged_and_the_frame_goes_on()
+    {
+        var bad = new GameObject("Bad");
+        bad.AddComponent<Throws>();
+        _t.Load("S", () => [bad, Probed("Good")]);
+        _t.Step();
+        Assert.Contains("update Good", Probe.Journal);
+        Assert.Contains(_t.App.Log.Lines, l => l.StartsWith("Throws on 'Bad' failed:", StringComparison.Ordinal));
+    }
+
+    private sealed class Throws : Component
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+}
