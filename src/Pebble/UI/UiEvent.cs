@@ -35,13 +35,19 @@ public sealed class UiEvent : ICopyWithObjects
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke()
+    public void Invoke() => Invoke(null);
+
+    /// <summary>
+    /// Runs the event with a value of the moment (a toggle's new state): file-set calls without an
+    /// argument of their own pass it to a method that takes one parameter of its type.
+    /// </summary>
+    public void Invoke(object? dynamicArgument)
     {
-        foreach (var call in _persistent.ToArray()) InvokePersistent(call);
+        foreach (var call in _persistent.ToArray()) InvokePersistent(call, dynamicArgument);
         foreach (var l in _listeners.ToArray()) l();
     }
 
-    private static void InvokePersistent(PersistentCall call)
+    private static void InvokePersistent(PersistentCall call, object? dynamicArgument)
     {
         if (call.Target.IsDestroyed) return;
         Component? target = null;
@@ -58,6 +64,11 @@ public sealed class UiEvent : ICopyWithObjects
             if (m.Name != call.Method) continue;
             var ps = m.GetParameters();
             if (ps.Length == 0 && call.Argument is null) { m.Invoke(target, null); return; }
+            if (ps.Length == 1 && call.Argument is null && dynamicArgument is not null && ps[0].ParameterType.IsInstanceOfType(dynamicArgument))
+            {
+                m.Invoke(target, [dynamicArgument]);
+                return;
+            }
             if (ps.Length == 1 && call.Argument is not null && ps[0].ParameterType.IsInstanceOfType(call.Argument))
             {
                 m.Invoke(target, [call.Argument]);

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Pebble.Desktop;
+
+/// <summary>
+/// Draws a frame into an off-screen target as big as the play area: the background colour of the
+/// world camera, the world's sprites through that camera, then every canvas over them. The window
+/// host shows the target letterboxed; screenshots read it back.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    // Large enough that big titles stay sharp; mipmaps keep small text smooth.
+    private const int FontBaseSize = 96;
+
+    private readonly WorldRenderList _world = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<TextLine> _lines = new();
+    private readonly List<Sprite> _loaded = new();
+    private readonly RaylibGlyphMetrics _metrics = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _ownsFont;
+
+    public RaylibRenderer(GameLog? log = null)
+    {
+        var path = FontLocator.Find();
+        Font font = default;
+        if (path is not null)
+        {
+            var codepoints = FontCodepoints();
+            font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        }
+        if (path is not null && Raylib.IsFontValid(font) && font.GlyphCount > 0)
+        {
+            Raylib.GenTextureMipmaps(&font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            _ownsFont = true;
+            FontPath = path;
+        }
+        else
+        {
+            font = Raylib.GetFontDefault();
+            _metrics.ExtraSpacing = 1f;
+            log?.Write(path is null ? "No TrueType font found; labels use the built-in font" : $"Font {path} could not be loaded; labels use the built-in font");
+        }
+        _metrics.Font = font;
+    }
+
+    /// <summary>The TrueType font labels use, or null for Raylib's built-in one.</summary>
+    public string? FontPath { get; }
+
+    /// <summary>A frame has been drawn into the target.</summary>
+    public bool HasFrame { get; private set; }
+
+    internal RenderTexture2D Target => _target;
+
+    /// <summary>Text measuring that matches drawing.</summary>
+    public IGlyphMetrics GlyphMetrics => _metrics;
+
+    public void Draw(App app)
+    {
+        var w = Math.Max(1, app.Screen.Width);
+        var h = Math.Max(1, app.Screen.Height);
+        EnsureTarget(w, h);
+        Raylib.BeginTextureMode(_target);
+        var camera = Camera.FirstActive(app);
+        Raylib.ClearBackground(camera is null ? RColor.Black : ToRaylib(camera.BackgroundColor));
+        if (camera is not null) DrawWorld(app, camera, w, h);
+        Canvas.CollectRoots(app, _canvases);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            DrawUi(canvas.GameObject, UiSpace.Root(canvas.Rect), canvas.ScaleFactorFor(w, h), h);
+        }
+        Raylib.EndTextureMode();
+        HasFrame = true;
+    }
+
+    // ---- world ----
+
+    private void DrawWorld(App app, Camera camera, int w, int h)
+    {
+        _world.Collect(app);
+        var ppu = camera.PixelsPerUnit(h);
+        var items = _world.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var r = items[i];
+            if (TextureOf(r.Sprite!) is not { } tex) continue;
+            var size = r.WorldSize * ppu;
+            if (size.X == 0f || size.Y == 0f) continue;
+            var t = r.Transform;
+            var centre = camera.WorldToScreen(t.Position, w, h);
+            var sw = MathF.Abs(size.X);
+            var sh = MathF.Abs(size.Y);
+            // A negative source extent mirrors the texture.
+            var src = new Rectangle(0, 0, size.X < 0 ? -tex.Width : tex.Width, size.Y < 0 ? -tex.Height : tex.Height);
+            var dst = new Rectangle(centre.X, centre.Y, sw, sh);
+            // World rotation is anticlockwise with y up; on the y-down target that is clockwise negative.
+            Raylib.DrawTexturePro(tex, src, dst, new Vector2(sw * 0.5f, sh * 0.5f), -t.Rotation, ToRaylib(r.Color));
+        }
+    }
+
+    // ---- UI ----
+
+    private void DrawUi(GameObject obj, in UiSpace space, float scale, int screenHeight)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image { Enabled: true, IsDestroyed: false } image: DrawImage(image, space.Rect, scale, screenHeight); break;
+                case Label { Enabled: true, IsDestroyed: false } label: DrawLabel(label, space.Rect, scale, screenHeight); break;
+            }
+        }
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveInHierarchy) DrawUi(child, UiLayout.ChildSpace(space, child), scale, screenHeight);
+        }
+    }
+
+    private static Rectangle ToScreen(UiRect r, float scale, int screenHeight)
+        => new(r.X * scale, screenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
+
+    private void DrawImage(Image image, UiRect rect, float scale, int screenHeight)
+    {
+        var color = image.EffectiveColor;
+        if (color.A <= 0f) return;
+        var (area, uvMin, uvMax) = image.DrawnArea(rect);
+        if (area.Width <= 0f || area.Height <= 0f) return;
+        var dst = ToScreen(area, scale, screenHeight);
+        var tint = ToRaylib(color);
+        if (image.Sprite is { } sprite && TextureOf(sprite) is { } tex)
+        {
+            // Texture rows run top-down; uv v runs bottom-up.
+            var src = new Rectangle(uvMin.X * tex.Width, (1f - uvMax.Y) * tex.Height, (uvMax.X - uvMin.X) * tex.Width, (uvMax.Y - uvMin.Y) * tex.Height);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dst, tint);
+        }
+    }
+
+    private void DrawLabel(Label label, UiRect rect, float scale, int screenHeight)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text) || label.FontSize <= 0f || label.Color.A <= 0f) return;
+        var size = label.FontSize;
+        TextLayout.Wrap(text, size, rect.Width, label.WordWrap, _metrics, _lines);
+        var lineHeight = size * label.LineSpacing;
+        var tint = ToRaylib(label.EffectiveColor);
+        var font = _metrics.Font;
+        var pixelSize = size * scale;
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var line = _lines[l];
+            var origin = TextLayout.LineOrigin(rect, label.Alignment, l, _lines.Count, line.Width, lineHeight);
+            var pen = new Vector2(origin.X * scale, screenHeight - origin.Y * scale);
+            var end = line.Start + line.Length;
+            for (var i = line.Start; i < end;)
+            {
+                var cp = TextLayout.CodepointAt(text, i, out var units);
+                if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, pen, pixelSize, tint);
+                pen.X += _metrics.Advance(cp, size) * scale;
+                i += units;
+            }
+        }
+    }
+
+    // ---- resources ----
+
+    private Texture2D? TextureOf(Sprite sprite)
+    {
+        if (sprite.Native is TextureHandle handle) return handle.Valid ? handle.Texture : null;
+        var tex = Raylib.LoadTexture(sprite.FilePath);
+        var valid = Raylib.IsTextureValid(tex);
+        if (valid) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        sprite.Native = new TextureHandle(tex, valid);
+        _loaded.Add(sprite);
+        return valid ? tex : null;
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+        HasFrame = false;
+    }
+
+    /// <summary>Writes the last drawn frame (the play area only) as a PNG.</summary>
+    public void SaveFrame(string path)
+    {
+        if (!HasFrame) throw new InvalidOperationException("No frame has been drawn yet.");
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(&image);
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the screenshot {full}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _loaded)
+        {
+            if (s.Native is TextureHandle { Valid: true } h) Raylib.UnloadTexture(h.Texture);
+            // Textures die with the window; a later window loads them again.
+            s.Native = null;
+        }
+        _loaded.Clear();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        if (_ownsFont) Raylib.UnloadFont(_metrics.Font);
+        _ownsFont = false;
+    }
+
+    internal static RColor ToRaylib(Pebble.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    private static int[] FontCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 383; c++) list.Add(c);     // Latin-1 and Latin Extended-A
+        for (var c = 0x2010; c <= 0x2027; c++) list.Add(c); // dashes, quotes, bullet, ellipsis
+        list.AddRange([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715]);
+        return list.ToArray();
+    }
+
+    private sealed record TextureHandle(Texture2D Texture, bool Valid);
+}

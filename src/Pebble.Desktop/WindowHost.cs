@@ -1,0 +1,250 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pebble.Desktop;
+
+/// <summary>
+/// Runs an application in a desktop window: a resizable window with a portrait 9:16 play area
+/// letterboxed inside it, input read into <see cref="App.Input"/> each frame, drawing through
+/// <see cref="RaylibRenderer"/>. F11 or Alt+Enter switches to a borderless full-screen window and back.
+/// </summary>
+/// <remarks>
+/// Input: the held left mouse button is one touch (id <see cref="MouseTouchId"/>) at its play-area
+/// position; when the platform reports more than one touch point, those are used instead (ids from
+/// <see cref="FirstScreenTouchId"/>). The UI pointer is the mouse over the play area (null outside).
+/// Losing focus or being minimised pauses the application; regaining focus resumes it.
+/// </remarks>
+public sealed class WindowHost : IDisposable
+{
+    public const int MouseTouchId = 0;
+    public const int FirstScreenTouchId = 1;
+
+    /// <summary>Stick values below this are read as 0; the rest is rescaled to start from 0.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D),
+        (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S), (Key.Space, KeyboardKey.Space),
+        (Key.F11, KeyboardKey.F11), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+    ];
+
+    private readonly TouchTracker _touches = new();
+    private readonly List<int> _screenTouchIds = new();
+    private readonly List<int> _screenTouchIdsBefore = new();
+    private InputScriptPlayer? _script;
+    private bool _mouseDown;
+    private bool _closed;
+    private bool _shutDown;
+
+    /// <param name="width">Requested window width; the window shrinks (keeping 9:16) when the monitor is too small.</param>
+    public WindowHost(App app, string title, int width = 540, int height = 960)
+    {
+        App = app;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened.");
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        FitToMonitor(width, height);
+        var monitor = Raylib.GetCurrentMonitor();
+        var refresh = Raylib.GetMonitorRefreshRate(monitor);
+        // Vsync already paces real monitors; this keeps monitor-less displays from spinning.
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Renderer = new RaylibRenderer(app.Log);
+        app.Renderer = Renderer;
+        UiSystem.Of(app);
+        UpdatePlayArea();
+    }
+
+    public App App { get; }
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>The play area in window pixels.</summary>
+    public (int X, int Y, int Width, int Height) PlayArea { get; private set; }
+
+    /// <summary>Frames run by this host.</summary>
+    public long FramesRun { get; private set; }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The fingers the host reports; scripted fingers join the same tracker.</summary>
+    public TouchTracker Touches => _touches;
+
+    /// <summary>Timed input played before each frame; its clicks go to the UI system and its screenshots to <see cref="SaveScreenshot"/>.</summary>
+    public InputScriptPlayer? Script
+    {
+        get => _script;
+        set
+        {
+            _script = value;
+            if (value is null) return;
+            value.Click = path => App.FindByPath(path) is { } obj ? UiSystem.Of(App).TryClick(obj) : $"no object at '{path}'";
+            value.Screenshot = SaveScreenshot;
+        }
+    }
+
+    /// <summary>True once the window was closed or the application asked to quit.</summary>
+    public bool ShouldStop => _closed || App.QuitRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Runs frames until the window closes, the application quits or <paramref name="maxFrames"/> have run; returns how many ran.</summary>
+    public int RunFrames(int? maxFrames = null)
+    {
+        var n = 0;
+        while ((maxFrames is null || n < maxFrames) && Step()) n++;
+        return n;
+    }
+
+    /// <summary>Runs one frame; false (and nothing run) when the host should stop.</summary>
+    public bool Step()
+    {
+        if (ShouldStop)
+        {
+            _closed = true;
+            return false;
+        }
+        HandleWindowKeys();
+        UpdatePlayArea();
+        App.SetPaused(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+        _script?.BeforeFrame(App, App.Time.FrameCount + 1);
+        ReadInput();
+        App.Frame(Raylib.GetFrameTime());
+        Present();
+        _script?.AfterFrame(App);
+        FramesRun++;
+        return true;
+    }
+
+    /// <summary>Writes the last drawn frame's play area (no bars) as a PNG.</summary>
+    public void SaveScreenshot(string path) => Renderer.SaveFrame(path);
+
+    public void ToggleFullscreen()
+    {
+        // Borderless full-screen keeps the desktop's video mode, which behaves under X11 and Wayland alike.
+        Raylib.ToggleBorderlessWindowed();
+        UpdatePlayArea();
+    }
+
+    /// <summary>
+    /// Asks gamepad 0 to rumble. Raylib's desktop (GLFW) build has no rumble support and only logs a
+    /// warning, so on this platform this does nothing visible; it is here for builds that have it.
+    /// </summary>
+    public void Rumble(float leftMotor, float rightMotor, float seconds)
+    {
+        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, leftMotor, rightMotor, seconds);
+    }
+
+    private void FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for panels and the title bar.
+        var (_, _, w, h) = Letterbox.Fit(Math.Min(width, mw * 9 / 10), Math.Min(height, mh * 85 / 100), (float)width / height);
+        if (w == width && h == height) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+    }
+
+    private void UpdatePlayArea()
+    {
+        PlayArea = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        App.Screen.Width = PlayArea.Width;
+        App.Screen.Height = PlayArea.Height;
+    }
+
+    private void ReadInput()
+    {
+        var input = App.Input;
+        var area = PlayArea;
+        var origin = new Vector2(area.X, area.Y);
+
+        foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
+        input.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
+
+        var stick = 0f;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (MathF.Abs(x) > StickDeadZone) stick = MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);
+        }
+        input.StickHorizontal = Math.Clamp(stick, -1f, 1f);
+
+        var mouse = Raylib.GetMousePosition() - origin;
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var touchCount = Raylib.GetTouchPointCount();
+        if (touchCount > 1)
+        {
+            if (_mouseDown) _touches.Up(MouseTouchId);
+            _mouseDown = false;
+            _screenTouchIds.Clear();
+            for (var i = 0; i < touchCount; i++)
+            {
+                var id = FirstScreenTouchId + Raylib.GetTouchPointId(i);
+                var pos = Raylib.GetTouchPosition(i) - origin;
+                _screenTouchIds.Add(id);
+                if (_touches.IsDown(id)) _touches.Move(id, pos);
+                else _touches.Down(id, pos);
+            }
+            LiftMissingScreenTouches();
+        }
+        else
+        {
+            _screenTouchIds.Clear();
+            LiftMissingScreenTouches();
+            if (held && !_mouseDown) _touches.Down(MouseTouchId, mouse);
+            else if (held) _touches.Move(MouseTouchId, mouse);
+            else if (_mouseDown) _touches.Up(MouseTouchId);
+            _mouseDown = held;
+        }
+        _touches.Apply(input);
+
+        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < area.Width && mouse.Y < area.Height;
+        input.Pointer = inside ? mouse : null;
+        input.PointerHeld = held;
+    }
+
+    private void LiftMissingScreenTouches()
+    {
+        foreach (var id in _screenTouchIdsBefore)
+            if (!_screenTouchIds.Contains(id)) _touches.Up(id);
+        _screenTouchIdsBefore.Clear();
+        _screenTouchIdsBefore.AddRange(_screenTouchIds);
+    }
+
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (Renderer.HasFrame)
+        {
+            var tex = Renderer.Target.Texture;
+            var area = PlayArea;
+            // Render textures are stored bottom-up: a negative source height shows them upright.
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(area.X, area.Y, area.Width, area.Height),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Runs the application's quitting steps once, frees the window's resources and closes it.</summary>
+    public void Dispose()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        App.Shutdown();
+        if (ReferenceEquals(App.Renderer, Renderer)) App.Renderer = null;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,44 @@
+namespace Pebble;
+
+/// <summary>The sprites a frame draws, in draw order: by sorting order, then tree order.</summary>
+public sealed class WorldRenderList
+{
+    private readonly List<(SpriteRenderer Renderer, int TreeIndex)> _items = new();
+    private readonly List<SpriteRenderer> _sorted = new();
+    private static readonly OrderComparer Comparer = new();
+
+    public IReadOnlyList<SpriteRenderer> Items => _sorted;
+
+    /// <summary>
+    /// Collects enabled renderers with a sprite on active objects of the running scene. Reuses its
+    /// lists, so a steady scene allocates nothing.
+    /// </summary>
+    public void Collect(App app)
+    {
+        _items.Clear();
+        _sorted.Clear();
+        var roots = app.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        _items.Sort(Comparer);
+        for (var i = 0; i < _items.Count; i++) _sorted.Add(_items[i].Renderer);
+    }
+
+    private void Visit(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is SpriteRenderer { Enabled: true, IsDestroyed: false, Sprite: not null } r) _items.Add((r, _items.Count));
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
+    }
+
+    private sealed class OrderComparer : IComparer<(SpriteRenderer Renderer, int TreeIndex)>
+    {
+        public int Compare((SpriteRenderer Renderer, int TreeIndex) a, (SpriteRenderer Renderer, int TreeIndex) b)
+        {
+            var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
+        }
+    }
+}

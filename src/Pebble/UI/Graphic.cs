@@ -1,0 +1,25 @@
+namespace Pebble;
+
+/// <summary>Something a canvas draws: a colour, and whether it takes pointer events.</summary>
+public abstract class Graphic : Component
+{
+    private Selectable? _tintSource;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Pointer events stop at this graphic (and go to its object or the nearest parent that handles them).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The colour drawn: <see cref="Color"/> times the state tint of a button or toggle that targets this graphic.</summary>
+    public Color EffectiveColor
+    {
+        get
+        {
+            var s = _tintSource;
+            if (s is null || s.IsDestroyed || !ReferenceEquals(s.TargetGraphic, this)) return Color;
+            return ColorMath.Multiply(Color, s.CurrentTint);
+        }
+    }
+
+    internal void SetTintSource(Selectable? source) => _tintSource = source;
+}

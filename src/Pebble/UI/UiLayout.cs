@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Pebble;
+
+/// <summary>Rect maths over the object tree: the layout of any UI object and its canvas.</summary>
+public static class UiLayout
+{
+    /// <summary>The outermost canvas above (or on) an object, or null outside any canvas.</summary>
+    public static Canvas? CanvasOf(GameObject obj)
+    {
+        Canvas? found = null;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) found = c;
+        return found;
+    }
+
+    /// <summary>The layout of an object in its canvas; default (empty) outside any canvas.</summary>
+    public static UiSpace SpaceOf(GameObject obj)
+    {
+        var canvas = CanvasOf(obj);
+        return canvas is null ? default : SpaceBelow(canvas.GameObject, obj, canvas);
+    }
+
+    private static UiSpace SpaceBelow(GameObject root, GameObject obj, Canvas canvas)
+    {
+        if (obj == root || obj.Transform.Parent is null) return UiSpace.Root(canvas.Rect);
+        return ChildSpace(SpaceBelow(root, obj.Transform.Parent.GameObject, canvas), obj);
+    }
+
+    /// <summary>
+    /// The layout of <paramref name="obj"/> inside its parent's layout. An object without a
+    /// <see cref="RectTransform"/> covers its parent's rect.
+    /// </summary>
+    public static UiSpace ChildSpace(in UiSpace parent, GameObject obj)
+    {
+        var s = obj.Transform.LocalScale;
+        var scale = new Vector2(s.X, s.Y);
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt is null) return parent.Child(parent.Local, new Vector2(0.5f, 0.5f), scale);
+        return parent.Child(rt.LayoutIn(parent.Local), rt.Pivot, scale);
+    }
+}

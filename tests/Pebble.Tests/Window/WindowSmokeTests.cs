@@ -1,0 +1,154 @@
+using System.Numerics;
+using Pebble.Desktop;
+using Raylib_cs;
+
+namespace Pebble.Tests.Window;
+
+/// <summary>Opens a real window with a small scene built in code and checks what it drew.</summary>
+[Collection("App")]
+public sealed class WindowSmokeTests
+{
+    private static readonly Pebble.Color Background = new(0.1f, 0.2f, 0.5f);
+    private static readonly Pebble.Color Panel = new(0.1f, 0.8f, 0.2f);
+    private static readonly Pebble.Color ButtonColor = new(1f, 0.5f, 0f);
+
+    [Fact]
+    public void DemoSceneDrawsWorldAndUiIntoTheScreenshot()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Skip("No display: DISPLAY is unset. Run under xvfb-run to open a real window.");
+
+        var assets = Directory.CreateTempSubdirectory("pebble-window-").FullName;
+        try
+        {
+            var scenes = new CodeSceneSource();
+            using var app = new App(new AppOptions { Resources = new ResourceStore(assets), Scenes = scenes, Log = new GameLog { EchoToConsole = false } });
+            using var host = new WindowHost(app, "Quillo", 540, 960);
+
+            var checker = Raylib.GenImageChecked(64, 64, 16, 16, Raylib_cs.Color.Red, Raylib_cs.Color.Yellow);
+            Assert.True(Raylib.ExportImage(checker, Path.Combine(assets, "checker.png")));
+            Raylib.UnloadImage(checker);
+            var sprite = app.Resources.Load<Sprite>("checker");
+            Assert.NotNull(sprite);
+
+            GameObject? button = null;
+            var info = scenes.Add("demo", () =>
+            {
+                var camera = new GameObject("Main Camera");
+                camera.AddComponent<Camera>().BackgroundColor = Background;
+
+                var ball = new GameObject("Ball");
+                ball.Transform.LocalPosition = new Vector3(0f, -4f, 0f);
+                ball.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+                ball.AddComponent<SpriteRenderer>().Sprite = sprite;
+
+                var canvas = new GameObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.AddComponent<RectTransform>();
+
+                var title = Child(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, 200f));
+                var label = title.AddComponent<Label>();
+                label.Text = "Quillo";
+                label.FontSize = 150f;
+                label.Color = Pebble.Color.White;
+
+                var panel = Child(canvas, "Panel", new Vector2(0.25f, 0.6f), Vector2.Zero, new Vector2(300f, 300f));
+                panel.AddComponent<Image>().Color = Panel;
+
+                button = Child(canvas, "Play", new Vector2(0.75f, 0.6f), Vector2.Zero, new Vector2(360f, 160f));
+                button.AddComponent<Image>().Color = ButtonColor;
+                // Wherever the desktop's pointer rests, the button must show its own colour.
+                button.AddComponent<Button>().HighlightedColor = Pebble.Color.White;
+                var caption = Child(button, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 160f));
+                var captionLabel = caption.AddComponent<Label>();
+                captionLabel.Text = "Play";
+                captionLabel.FontSize = 70f;
+                return [camera, ball, canvas];
+            });
+            app.LoadSceneNow(info);
+
+            var clicks = 0;
+            button!.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+            Assert.Equal(5, host.RunFrames(5));
+            UiSystem.Of(app).Click(button);
+            Assert.Equal(1, clicks);
+            Assert.Equal(1, host.RunFrames(1));
+
+            var shot = Path.Combine(assets, "shot.png");
+            host.SaveScreenshot(shot);
+            var keep = Environment.GetEnvironmentVariable("PEBBLE_KEEP_SCREENSHOT");
+            if (!string.IsNullOrEmpty(keep)) File.Copy(shot, keep, overwrite: true);
+
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                // The screenshot is the play area only, so it has the play area's size and no black bars.
+                Assert.Equal(app.Screen.Width, image.Width);
+                Assert.Equal(app.Screen.Height, image.Height);
+                Assert.Equal(9f / 16f, (float)image.Width / image.Height, 0.01f);
+
+                var canvasScale = image.Width / 1080f;
+                Pixel Canvas(float x, float y) => Pixel.Of(Raylib.GetImageColor(image, (int)(x * canvasScale), image.Height - 1 - (int)(y * canvasScale)));
+
+                AssertNear(Background, Pixel.Of(Raylib.GetImageColor(image, 2, 2)));
+                AssertNear(Background, Pixel.Of(Raylib.GetImageColor(image, image.Width - 3, image.Height - 3)));
+                AssertNear(Panel, Canvas(270f + 100f, 1152f + 100f));
+                AssertNear(ButtonColor, Canvas(810f - 150f, 1152f + 60f));
+
+                // The checker sprite: 0.64 world units scaled by 4, centred 4 units below the middle.
+                var ppu = image.Height / (2f * 9.6f);
+                var cx = image.Width / 2;
+                var cy = (int)(image.Height / 2f + 4f * ppu);
+                var spriteColours = new HashSet<Pixel>();
+                for (var dx = -40; dx <= 40; dx += 4) spriteColours.Add(Pixel.Of(Raylib.GetImageColor(image, cx + dx, cy + 10)));
+                Assert.Contains(spriteColours, p => p.Near(Pixel.Of(Raylib_cs.Color.Red)));
+                Assert.Contains(spriteColours, p => p.Near(Pixel.Of(Raylib_cs.Color.Yellow)));
+
+                // Title text: white pixels inside the title rect, none of them in a blank part of the sky.
+                var white = 0;
+                for (var x = 100; x < 980; x += 3)
+                    for (var y = 1620; y < 1820; y += 3)
+                        if (Canvas(x, y).Near(new Pixel(255, 255, 255))) white++;
+                Assert.True(white > 20, $"the title drew {white} white sample pixels");
+
+                var distinct = new HashSet<Pixel>();
+                for (var y = 0; y < image.Height; y += 7)
+                    for (var x = 0; x < image.Width; x += 7)
+                        distinct.Add(Pixel.Of(Raylib.GetImageColor(image, x, y)));
+                Assert.True(distinct.Count >= 6, $"only {distinct.Count} distinct colours in the screenshot");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = new GameObject(name);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.SetAnchors(anchor, anchor);
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        parent.Transform.AttachWhileBuilding(obj.Transform);
+        return obj;
+    }
+
+    private static void AssertNear(Pebble.Color expected, Pixel actual)
+    {
+        var (r, g, b, _) = expected.ToBytes();
+        Assert.True(actual.Near(new Pixel(r, g, b)), $"expected about #{r:X2}{g:X2}{b:X2}, found {actual}");
+    }
+
+    private readonly record struct Pixel(int R, int G, int B)
+    {
+        public static Pixel Of(Raylib_cs.Color c) => new(c.R, c.G, c.B);
+        public bool Near(Pixel o) => Math.Abs(R - o.R) <= 6 && Math.Abs(G - o.G) <= 6 && Math.Abs(B - o.B) <= 6;
+        public override string ToString() => $"#{R:X2}{G:X2}{B:X2}";
+    }
+}
