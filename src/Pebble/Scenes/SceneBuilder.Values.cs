@@ -257,18 +257,25 @@ internal sealed partial class SceneBuilder
         var argText = SceneText.Rest(text, pos);
         MethodInfo? chosen = null;
         var overloads = 0;
-        var wanted = argText.Length == 0 ? 0 : 1;
+        var callable = false;
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (m.Name != methodName || m.GetParameters().Length != wanted) continue;
-            chosen ??= m;
-            overloads++;
+            if (m.Name != methodName) continue;
+            var count = m.GetParameters().Length;
+            // Without an argument of its own, a call may still take the event's value (a toggle's new state).
+            if (argText.Length == 0) callable |= count <= 1;
+            else if (count == 1)
+            {
+                chosen ??= m;
+                overloads++;
+            }
         }
-        if (chosen is null)
-            throw at.Error(wanted == 0
-                ? $"{key}: {typeName} has no method {methodName} without arguments"
-                : $"{key}: {typeName} has no method {methodName} taking one argument");
-        if (wanted == 0) return new PersistentCall(target, type.Name, methodName);
+        if (argText.Length == 0)
+        {
+            if (!callable) throw at.Error($"{key}: {typeName} has no method {methodName} taking no argument or one");
+            return new PersistentCall(target, type.Name, methodName);
+        }
+        if (chosen is null) throw at.Error($"{key}: {typeName} has no method {methodName} taking one argument");
         if (overloads > 1) throw at.Error($"{key}: {typeName}.{methodName} has several one-argument overloads; a file cannot choose between them");
 
         var argument = ParseScalar(chosen.GetParameters()[0].ParameterType, argText, at, key)

@@ -80,7 +80,7 @@ public sealed class SceneFileErrorTests
         { "Scenes/Bad.scene", "object A\n  template Prefab/Nope", "Scenes/Bad.scene:2: template 'Prefab/Nope' not found" },
 
         // events
-        { "Scenes/Bad.scene", "object A\n  component FixtureTarget\n  component FixtureKinds\n    onPress:\n      - /A FixtureTarget.Nope", "Scenes/Bad.scene:5: onPress: FixtureTarget has no method Nope without arguments" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureTarget\n  component FixtureKinds\n    onPress:\n      - /A FixtureTarget.Nope", "Scenes/Bad.scene:5: onPress: FixtureTarget has no method Nope taking no argument or one" },
         { "Scenes/Bad.scene", "object A\n  component FixtureTarget\n  component FixtureKinds\n    onPress:\n      - /A FixtureTarget.Press 3", "Scenes/Bad.scene:5: onPress: FixtureTarget has no method Press taking one argument" },
         { "Scenes/Bad.scene", "object A\n  component FixtureTarget\n  component FixtureKinds\n    onPress:\n      - /A FixtureTarget.PressNumber 2.5", "Scenes/Bad.scene:5: onPress: '2.5' is not a whole number" },
         { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    onPress:\n      - /A FixtureTarget.Press", "Scenes/Bad.scene:4: onPress: '/A' has no FixtureTarget" },

@@ -74,6 +74,8 @@ public sealed class SceneFileRoundTripTests : IDisposable
               - /World/Late FixtureTarget.PressScale 2.5
               - /World/Late FixtureTarget.PressWord "a word"
               - /World/Late FixtureTarget.PressObject /World/Late/Tip
+            onChange:
+              - /World/Late FixtureTarget.PressNumber    # takes the event's own value
             level: 3.25
             _hidden: 9
             enabled: false
@@ -201,6 +203,9 @@ public sealed class SceneFileRoundTripTests : IDisposable
         Assert.Equal(["Press"], camera.GetComponent<FixtureTarget>()!.Calls);
         Assert.Equal(["PressNumber 7", "PressScale 2.5", "PressWord a word", "PressObject World/Late/Tip"], late.GetComponent<FixtureTarget>()!.Calls);
         Assert.Empty(app.Log.Lines);
+
+        var change = Assert.Single(camera.GetComponent<FixtureKinds>()!.OnChange.PersistentCalls);
+        Assert.Equal((late, "FixtureTarget", "PressNumber", (object?)null), (change.Target, change.ComponentType, change.Method, change.Argument));
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public sealed class FixtureKinds : Component
     public Vector2[] Points = [];
     public Dictionary<string, int>? Table;
     public UiEvent OnPress { get; set; } = new();
+    public UiEvent OnChange { get; set; } = new();
     public float Level { get; set; }
 
     [SceneField] private int _hidden = -1;
