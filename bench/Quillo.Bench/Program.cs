@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Quillo.Bench;
+
+// dotnet run -c Release --project bench/Quillo.Bench -- throughput [objects] [seconds]
+//     simulated seconds of a busy scene per wall-clock second, headless
+// dotnet run -c Release --project bench/Quillo.Bench -- bdn [BenchmarkDotNet arguments]
+//     the BenchmarkDotNet suite (frame cost and allocations)
+if (args.Length > 0 && args[0] == "bdn")
+{
+    BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args[1..]);
+    return 0;
+}
+if (args.Length == 0 || args[0] == "throughput")
+{
+    var objects = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200;
+    var simulated = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600;
+    Throughput(objects, simulated);
+    return 0;
+}
+Console.Error.WriteLine("usage: throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+return 2;
+
+static void Throughput(int objects, double simulatedSeconds)
+{
+    const float frame = 1f / 60f;
+    using var app = BusyScene.Boot(objects);
+    for (var i = 0; i < 600; i++) app.Frame(frame);   // warm up the JIT and the lists
+    var frames = (long)(simulatedSeconds / frame);
+    var gcBefore = GC.CollectionCount(0);
+    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (long i = 0; i < frames; i++) app.Frame(frame);
+    sw.Stop();
+    var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    Console.WriteLine($"objects: {objects}, frames: {frames} of 1/60 s ({simulatedSeconds:0} s simulated)");
+    Console.WriteLine($"wall time: {sw.Elapsed.TotalSeconds:0.000} s, {sw.Elapsed.TotalMicroseconds / frames:0.0} us per frame");
+    Console.WriteLine($"simulated seconds per wall-clock second: {simulatedSeconds / sw.Elapsed.TotalSeconds:0}");
+    Console.WriteLine($"allocated in steady state: {allocated / (double)frames:0.0} bytes per frame; gen-0 collections: {GC.CollectionCount(0) - gcBefore}");
+}

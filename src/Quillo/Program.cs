@@ -1,0 +1,113 @@
+using Pebble;
+using Pebble.Desktop;
+
+namespace Quillo;
+
+/// <summary>The launcher: reads the options, builds the game on a window or headless host, runs it.</summary>
+public static class Program
+{
+    public const string AppName = "Quillo";
+    public const string DataDirVariable = "QUILLO_DATA_DIR";
+    public const string LogFileName = "quillo.log";
+
+    public static int Main(string[] args)
+    {
+        GameOptions options;
+        try { options = GameOptions.Parse(args); }
+        catch (FormatException e) { return Fail(2, e.Message); }
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (options.Script is not null)
+        {
+            try { script = InputScript.Load(options.Script); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { return Fail(3, e.Message); }
+        }
+
+        var dataDir = DataDirectory.Resolve(AppName, options.DataDir, DataDirVariable);
+        var log = new GameLog();
+        try { log.OpenFile(PrepareLogFile(dataDir)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
+
+        var prefs = SqlitePreferenceStore.Open(dataDir, log);
+        foreach (var (key, value) in options.Prefs)
+        {
+            if (value is int i) prefs.SetInt(key, i);
+            else prefs.SetString(key, (string)value);
+        }
+
+        App app;
+        SceneInfo start;
+        try
+        {
+            app = GameBoot.Create(new BootConfig
+            {
+                Preferences = prefs,
+                Log = log,
+                Audio = options.Headless ? null : new RaylibAudio(),
+            });
+            start = GameBoot.StartScene(app, options.Scene);
+        }
+        catch (ArgumentException e) { return Fail(2, e.Message); }
+        catch (Exception e) when (e is SceneFileException or FormatException or KeyNotFoundException or IOException or InvalidOperationException)
+        {
+            return Fail(3, e.Message);
+        }
+
+        try
+        {
+            app.LoadSceneNow(start);
+            if (options.Headless) RunHeadless(app, options, script);
+            else RunWindow(app, options, script);
+        }
+        catch (SceneFileException e)
+        {
+            app.Dispose();
+            return Fail(3, e.Message);
+        }
+
+        app.Shutdown();
+        if (options.DumpPrefs) PrefsDump.Write(app.Preferences, Console.Out);
+        app.Dispose();
+        return 0;
+    }
+
+    private static void RunHeadless(App app, GameOptions options, InputScript? script)
+    {
+        var host = new HeadlessHost(app, options.Width, options.Height) { FrameTime = options.FrameTime };
+        if (script is not null)
+            host.Script = new InputScriptPlayer(script, host.Touches)
+            {
+                Click = path => app.FindByPath(path) is { } target ? UiSystem.Of(app).TryClick(target) : $"no object at '{path}'",
+            };
+        var limit = options.Frames ?? long.MaxValue;
+        for (long i = 0; i < limit && !app.QuitRequested; i++) host.Step();
+    }
+
+    private static void RunWindow(App app, GameOptions options, InputScript? script)
+    {
+        using var window = new WindowHost(app, AppName);
+        if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
+        window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);
+        if (options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
+    }
+
+    /// <summary>Keeps the previous run's log beside the new one, so a crash report survives one restart.</summary>
+    private static string PrepareLogFile(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, LogFileName);
+        if (File.Exists(path)) File.Move(path, Path.Combine(dataDir, "quillo.previous.log"), overwrite: true);
+        return path;
+    }
+
+    private static int Fail(int code, string reason)
+    {
+        Console.Error.WriteLine($"quillo: {reason}");
+        return code;
+    }
+}

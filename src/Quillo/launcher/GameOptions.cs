@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Quillo;
+
+/// <summary>The game's command line. Every option is described in the README.</summary>
+public sealed class GameOptions
+{
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public float FrameTime { get; private set; } = 1f / 60f;
+    public string? Scene { get; private set; }
+    public List<KeyValuePair<string, object>> Prefs { get; } = new();
+    public bool DumpPrefs { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Script { get; private set; }
+    public int Width { get; private set; } = 1080;
+    public int Height { get; private set; } = 1920;
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: Quillo [options]
+          --data-dir DIR       profile folder (preference store and log); also QUILLO_DATA_DIR
+          --headless           run without a window or audio device
+          --frames N           quit after N frames
+          --frame-time S       length of a headless frame in seconds (default 0.016667)
+          --scene NAME         start scene (default: the build's first)
+          --pref KEY=VALUE     store a preference before start (an integer value is stored as int)
+          --dump-prefs         at exit, print every stored key as one JSON object per line
+          --screenshot FILE    window mode: save the last frame's play area as PNG at exit
+          --script FILE        play timed input from a file
+          --size WxH           headless play-area size in pixels (default 1080x1920)
+          --help               print this text
+        """;
+
+    /// <summary>Parses the arguments; a mistake is a <see cref="FormatException"/> with a one-line reason.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    var f = Value();
+                    o.Frames = long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n : throw new FormatException($"--frames needs a positive whole number, not '{f}'");
+                    break;
+                case "--frame-time":
+                    var s = Value();
+                    o.FrameTime = float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0 && float.IsFinite(ft)
+                        ? ft : throw new FormatException($"--frame-time needs a positive number of seconds, not '{s}'");
+                    break;
+                case "--scene": o.Scene = Value(); break;
+                case "--pref": o.Prefs.Add(ParsePref(Value())); break;
+                case "--dump-prefs": o.DumpPrefs = true; break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--script": o.Script = Value(); break;
+                case "--size":
+                    var size = Value();
+                    var parts = size.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
+                        throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, not '{size}'");
+                    (o.Width, o.Height) = (w, h);
+                    break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new FormatException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs the window; drop --headless");
+        return o;
+    }
+
+    /// <summary>"KEY=VALUE": an int when the value is a whole number that fits 32 bits, else the string as it is.</summary>
+    public static KeyValuePair<string, object> ParsePref(string text)
+    {
+        var eq = text.IndexOf('=');
+        if (eq <= 0) throw new FormatException($"--pref needs KEY=VALUE, not '{text}'");
+        var key = text[..eq];
+        var value = text[(eq + 1)..];
+        object typed = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? i : value;
+        return new(key, typed);
+    }
+}
