@@ -27,6 +27,7 @@ internal static class BusyScene
             Scenes = scenes,
             Log = new GameLog { EchoToConsole = false },
         });
+        UiSystem.Of(app);   // the UI pass runs every frame of the real game too
         app.LoadSceneNow(info);
         return app;
     }
