@@ -45,8 +45,9 @@ public static class TextLayout
             var advance = metrics.Advance(cp, fontSize);
             if (c == ' ')
             {
+                // A run of spaces breaks as one: the width is taken where the run starts.
+                if (breakAt != i - 1 || breakAt < lineStart) widthBeforeBreak = width;
                 breakAt = i;
-                widthBeforeBreak = width;
             }
             else if (wrap && width + advance > maxWidth && i > lineStart)
             {
