@@ -8,7 +8,8 @@ internal static class DemoArt
         var dir = Path.Combine(assets, "Demo");
         Png.Write(Path.Combine(dir, "ball.png"), Ball(256, Rgba.Hex("#FF7A45"), Rgba.Hex("#C2331B")));
         Png.Write(Path.Combine(dir, "panel.png"), Rounded(640, 400, 48, Rgba.Hex("#FFFFFF").WithAlpha(0.92f), Rgba.Hex("#E7ECF7")));
-        Png.Write(Path.Combine(dir, "button.png"), Rounded(480, 140, 70, Rgba.Hex("#34C38F"), Rgba.Hex("#1E9E6E")));
+        // White to grey, so each button tints it with its own colour.
+        Png.Write(Path.Combine(dir, "button.png"), Rounded(480, 140, 70, Rgba.Hex("#FFFFFF"), Rgba.Hex("#C9CED8")));
     }
 
     /// <summary>A ball lit from the top left, with a rim shadow and a highlight.</summary>

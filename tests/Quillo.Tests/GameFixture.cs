@@ -1,0 +1,46 @@
+using Pebble;
+
+namespace Quillo.Tests;
+
+/// <summary>
+/// The game as it ships (settings, scene files, templates, sprites and sounds) on the headless host,
+/// with a memory store and recorded audio. Start a scene, step, tap, and look at what a player sees.
+/// </summary>
+internal sealed class GameFixture : IDisposable
+{
+    public readonly MemoryPreferenceStore Store = new();
+    public readonly RecordingAudio Audio;
+    public readonly App App;
+    public readonly HeadlessHost Host;
+
+    public GameFixture(int width = 1080, int height = 1920)
+    {
+        Audio = new RecordingAudio(() => App!.Time.FrameCount);
+        App = GameBoot.Create(new BootConfig { Preferences = Store, Audio = Audio, Log = new GameLog { EchoToConsole = false } });
+        Host = new HeadlessHost(App, width, height);
+    }
+
+    public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public void Start(string scene)
+    {
+        App.LoadSceneNow(GameBoot.StartScene(App, scene));
+        Host.Step();
+    }
+
+    public GameObject Object(string path) => App.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");
+
+    public string TextOf(string path) => Object(path).GetComponent<Label>()?.Text ?? throw new Xunit.Sdk.XunitException($"'{path}' has no label");
+
+    /// <summary>Clicks a UI object as a player would; fails when something hides it or it cannot be pressed.</summary>
+    public void Click(string path)
+    {
+        var error = UiSystem.Of(App).TryClick(Object(path));
+        if (error is not null) throw new Xunit.Sdk.XunitException($"cannot click '{path}': {error}");
+        Host.Step();
+    }
+
+    public string[] Heard() => Audio.Heard.Select(p => p.ClipPath).ToArray();
+
+    public void Dispose() => App.Dispose();
+}

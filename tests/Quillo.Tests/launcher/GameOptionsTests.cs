@@ -1,0 +1,41 @@
+namespace Quillo.Tests.launcher;
+
+public sealed class GameOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = GameOptions.Parse([
+            "--data-dir", "/tmp/p", "--headless", "--frames", "120", "--frame-time", "0.02", "--scene", "PlayScene",
+            "--pref", "SelectLevel=3", "--pref", "SFX=ON", "--pref", "Big=2147483648", "--pref", "Neg=-5", "--pref", "Empty=",
+            "--dump-prefs", "--script", "s.txt", "--size", "1081x1920",
+        ]);
+        Assert.Equal("/tmp/p", o.DataDir);
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(0.02f, o.FrameTime);
+        Assert.Equal("PlayScene", o.Scene);
+        Assert.Equal<object>([3, "ON", "2147483648", -5, ""], o.Prefs.Select(p => p.Value).ToArray());
+        Assert.True(o.DumpPrefs);
+        Assert.Equal("s.txt", o.Script);
+        Assert.Equal((1081, 1920), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number, not '0'")]
+    [InlineData(new[] { "--frames", "1e3" }, "--frames needs a positive whole number, not '1e3'")]
+    [InlineData(new[] { "--frame-time", "0,02" }, "--frame-time needs a positive number of seconds, not '0,02'")]
+    [InlineData(new[] { "--frame-time", "NaN" }, "--frame-time needs a positive number of seconds, not 'NaN'")]
+    [InlineData(new[] { "--pref", "=3" }, "--pref needs KEY=VALUE, not '=3'")]
+    [InlineData(new[] { "--pref", "Level" }, "--pref needs KEY=VALUE, not 'Level'")]
+    [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
+    [InlineData(new[] { "--size", "1080" }, "--size needs WIDTHxHEIGHT in pixels, not '1080'")]
+    [InlineData(new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs the window; drop --headless")]
+    [InlineData(new[] { "--fast" }, "unknown option '--fast' (see --help)")]
+    public void A_bad_command_line_gives_a_one_line_reason(string[] args, string reason)
+    {
+        var e = Assert.Throws<FormatException>(() => GameOptions.Parse(args));
+        Assert.Equal(reason, e.Message);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Quillo.Tests.launcher;
+
+/// <summary>Runs the built game as its own process, as a player or tester would.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error)
+    {
+        public string[] OutputLines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Quillo.dll");
+
+    public static Result Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not stop: {string.Join(' ', args)}");
+        }
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    public static string NewProfile() => Directory.CreateTempSubdirectory("quillo-profile-").FullName;
+}

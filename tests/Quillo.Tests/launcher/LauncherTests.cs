@@ -1,0 +1,66 @@
+namespace Quillo.Tests.launcher;
+
+public sealed class LauncherTests
+{
+    [Fact]
+    public void Seeded_preferences_are_stored_typed_kept_across_runs_and_dumped_as_json_lines()
+    {
+        var profile = GameProcess.NewProfile();
+        var first = GameProcess.Run("--headless", "--frames", "5", "--data-dir", profile, "--pref", "SelectLevel=3", "--pref", "SFX=ON");
+        Assert.Equal(0, first.ExitCode);
+
+        var second = GameProcess.Run("--headless", "--frames", "5", "--data-dir", profile, "--pref", "Level=-2", "--dump-prefs");
+        Assert.Equal(0, second.ExitCode);
+        var dump = second.OutputLines.Where(l => l.StartsWith('{')).ToArray();
+        Assert.Equal([
+            """{"key":"Level","type":"int","value":-2}""",
+            """{"key":"SFX","type":"string","value":"ON"}""",
+            """{"key":"SelectLevel","type":"int","value":3}""",
+        ], dump);
+        Assert.True(File.Exists(Path.Combine(profile, "quillo.log")));
+    }
+
+    [Fact]
+    public void The_environment_variable_points_at_the_profile_when_no_option_does()
+    {
+        var profile = GameProcess.NewProfile();
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameProcess.GameDll);
+        foreach (var a in new[] { "--headless", "--frames", "2", "--pref", "DiamondScore=7" }) start.ArgumentList.Add(a);
+        start.Environment["QUILLO_DATA_DIR"] = profile;
+        using (var p = System.Diagnostics.Process.Start(start)!)
+        {
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+        Assert.True(File.Exists(Path.Combine(profile, "prefs.db")));
+    }
+
+    public static TheoryData<string[], int, string> Failures => new()
+    {
+        { ["--frames", "x"], 2, "quillo: --frames needs a positive whole number, not 'x'" },
+        { ["--headless", "--scene", "Nowhere"], 2, "quillo: there is no scene named 'Nowhere' (the build has DemoScene)" },
+        { ["--headless", "--script", "/nonexistent/quillo.script"], 3, "quillo: Could not find" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Bad_options_and_files_exit_non_zero_with_one_line_on_standard_error(string[] args, int code, string reasonStart)
+    {
+        var r = GameProcess.Run([.. args, "--data-dir", GameProcess.NewProfile()]);
+        Assert.Equal(code, r.ExitCode);
+        var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(reasonStart, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bad_script_line_is_reported_with_its_file_and_line()
+    {
+        var script = Path.Combine(GameProcess.NewProfile(), "bad.script");
+        File.WriteAllLines(script, ["10 touch-down 1 2", "20 wiggle"]);
+        var r = GameProcess.Run("--headless", "--script", script, "--data-dir", GameProcess.NewProfile());
+        Assert.Equal(3, r.ExitCode);
+        Assert.Equal($"quillo: {script}:2: unknown action 'wiggle'", r.Error.Trim());
+    }
+}

@@ -1,0 +1,45 @@
+namespace Quillo.Tests.scenes;
+
+[Collection("App")]
+public sealed class DemoSceneTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_click_button_is_heard_only_once_sound_effects_are_switched_on()
+    {
+        _game.Start("DemoScene");
+        Assert.Equal("Sound effects: not set", _game.TextOf("Canvas/Panel/SoundButton/SoundState"));
+
+        _game.Click("Canvas/Panel/ClickButton");
+        Assert.Empty(_game.Heard());
+
+        _game.Click("Canvas/Panel/SoundButton");
+        Assert.Equal("ON", _game.Store.GetString("SFX"));
+        Assert.Equal("Sound effects: ON", _game.TextOf("Canvas/Panel/SoundButton/SoundState"));
+        _game.Click("Canvas/Panel/ClickButton");
+        Assert.Equal(["Audio/btn_clk"], _game.Heard());
+
+        _game.Click("Canvas/Panel/SoundButton");
+        _game.Click("Canvas/Panel/ClickButton");
+        Assert.Equal("OFF", _game.Store.GetString("SFX"));
+        Assert.Single(_game.Heard());
+    }
+
+    [Fact]
+    public void A_touch_on_the_button_clicks_it_like_a_mouse()
+    {
+        _game.Store.SetString("SFX", "ON");
+        _game.Start("DemoScene");
+        var rect = _game.Object("Canvas/Panel/ClickButton").GetComponent<Pebble.RectTransform>()!.Rect;
+        var canvas = _game.Object("Canvas").GetComponent<Pebble.Canvas>()!;
+        var centre = canvas.CanvasToScreen(rect.Center);
+        _game.Host.TouchDown(centre.X, centre.Y);
+        _game.Host.Step(3);
+        _game.Host.TouchUp();
+        _game.Host.Step(2);
+        Assert.Equal(["Audio/btn_clk"], _game.Heard());
+    }
+}

@@ -1,0 +1,34 @@
+using Pebble;
+
+namespace Quillo.Tests.scenes;
+
+/// <summary>Every scene and template that ships must load: a broken file fails here, not in a player's hands.</summary>
+[Collection("App")]
+public sealed class ShippedFilesTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var line in File.ReadAllLines(Path.Combine(GameFixture.Assets, "Scenes", "build.txt")))
+        {
+            var t = line.Trim();
+            if (t.Length == 0 || t[0] == '#') continue;
+            data.Add(t.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0]);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Each_scene_of_the_build_loads_and_runs_a_second(string scene)
+    {
+        _game.Start(scene);
+        _game.Host.Step(60);
+        Assert.Equal(scene, _game.App.Scene.Name);
+        Assert.DoesNotContain(_game.App.Log.Lines, l => l.Contains(" failed: ", StringComparison.Ordinal));
+    }
+}
