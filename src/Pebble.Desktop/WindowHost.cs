@@ -237,12 +237,14 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Runs the application's quitting steps once, frees the window's resources and closes it.</summary>
+    /// <summary>
+    /// Frees the window's textures and font and closes it. The application stays as it is: its owner
+    /// runs <see cref="App.Shutdown"/> and disposes it, as with the headless host.
+    /// </summary>
     public void Dispose()
     {
         if (_shutDown) return;
         _shutDown = true;
-        App.Shutdown();
         if (ReferenceEquals(App.Renderer, Renderer)) App.Renderer = null;
         Renderer.Dispose();
         Raylib.CloseWindow();

@@ -5,7 +5,8 @@ public sealed class WorldRenderList
 {
     private readonly List<(SpriteRenderer Renderer, int TreeIndex)> _items = new();
     private readonly List<SpriteRenderer> _sorted = new();
-    private static readonly OrderComparer Comparer = new();
+    // Cached once, so each frame's sort creates no delegate.
+    private static readonly Comparison<(SpriteRenderer Renderer, int TreeIndex)> Order = Compare;
 
     public IReadOnlyList<SpriteRenderer> Items => _sorted;
 
@@ -19,7 +20,7 @@ public sealed class WorldRenderList
         _sorted.Clear();
         var roots = app.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
-        _items.Sort(Comparer);
+        _items.Sort(Order);
         for (var i = 0; i < _items.Count; i++) _sorted.Add(_items[i].Renderer);
     }
 
@@ -33,12 +34,9 @@ public sealed class WorldRenderList
         for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
     }
 
-    private sealed class OrderComparer : IComparer<(SpriteRenderer Renderer, int TreeIndex)>
+    private static int Compare((SpriteRenderer Renderer, int TreeIndex) a, (SpriteRenderer Renderer, int TreeIndex) b)
     {
-        public int Compare((SpriteRenderer Renderer, int TreeIndex) a, (SpriteRenderer Renderer, int TreeIndex) b)
-        {
-            var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
-        }
+        var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
     }
 }

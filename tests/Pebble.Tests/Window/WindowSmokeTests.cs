@@ -16,7 +16,12 @@ public sealed class WindowSmokeTests
     public void DemoSceneDrawsWorldAndUiIntoTheScreenshot()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Skip("No display: DISPLAY is unset. Run under xvfb-run to open a real window.");
+        {
+            const string why = "No display: DISPLAY is unset. Run under xvfb-run to open a real window.";
+            // CI sets this so that a missing screen fails the run instead of passing it quietly.
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUILLO_REQUIRE_DISPLAY"))) Assert.Fail(why);
+            Assert.Skip(why);
+        }
 
         var assets = Directory.CreateTempSubdirectory("pebble-window-").FullName;
         try
@@ -73,6 +78,12 @@ public sealed class WindowSmokeTests
             UiSystem.Of(app).Click(button);
             Assert.Equal(1, clicks);
             Assert.Equal(1, host.RunFrames(1));
+
+            // A steady frame (input, UI pass, world and canvas drawing, presenting) allocates nothing.
+            host.RunFrames(3);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(10);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
             var shot = Path.Combine(assets, "shot.png");
             host.SaveScreenshot(shot);
