@@ -22,6 +22,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _ownsFont;
+    private (int X, int Y, int W, int H)? _clip;
 
     public RaylibRenderer(GameLog? log = null)
     {
@@ -117,10 +118,35 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
         var t = obj.Transform;
+        if (t.ChildCount == 0) return;
+        var masked = obj.GetComponent<RectMask>() is { Enabled: true };
+        var outer = _clip;
+        if (masked)
+        {
+            var r = ToScreen(space.Rect, scale, screenHeight);
+            // Rounded like the rasteriser rounds the mask's own rect, so the clip edge meets its edge.
+            var clip = (X: (int)MathF.Round(r.X), Y: (int)MathF.Round(r.Y), W: 0, H: 0);
+            clip.W = (int)MathF.Round(r.X + r.Width) - clip.X;
+            clip.H = (int)MathF.Round(r.Y + r.Height) - clip.Y;
+            if (outer is { } o)
+            {
+                var x0 = Math.Max(clip.X, o.X);
+                var y0 = Math.Max(clip.Y, o.Y);
+                clip = (x0, y0, Math.Max(0, Math.Min(clip.X + clip.W, o.X + o.W) - x0), Math.Max(0, Math.Min(clip.Y + clip.H, o.Y + o.H) - y0));
+            }
+            _clip = clip;
+            Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+        }
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
             if (child.ActiveInHierarchy) DrawUi(child, UiLayout.ChildSpace(space, child), scale, screenHeight);
+        }
+        if (masked)
+        {
+            _clip = outer;
+            if (outer is { } o) Raylib.BeginScissorMode(o.X, o.Y, o.W, o.H);
+            else Raylib.EndScissorMode();
         }
     }
 

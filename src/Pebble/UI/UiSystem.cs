@@ -114,6 +114,7 @@ public sealed class UiSystem : IFrameSystem
 
     private static GameObject? RaycastIn(GameObject obj, in UiSpace space, Vector2 p)
     {
+        if (obj.GetComponent<RectMask>() is { Enabled: true } && !space.Rect.Contains(p)) return null;
         var t = obj.Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--)
         {

@@ -200,6 +200,26 @@ public sealed class UiPointerTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960, true, "Item")]
+    [InlineData(640, 960, true, "Item")]
+    [InlineData(700, 960, true, "")]
+    [InlineData(700, 960, false, "Item")]
+    public void AMaskStopsItsChildrenBeingHitOutsideIt(float x, float y, bool masked, string expected)
+    {
+        var clicks = new List<string>();
+        using var scene = new UiTestScene(canvas =>
+        {
+            // The view spans x 440..640; the item, x 490..890, sticks out to the right.
+            var view = UiTestScene.Box(canvas, "View", 540, 960, 200, 200, image: false);
+            if (masked) view.AddComponent<RectMask>();
+            UiTestScene.Box(view, "Item", 250, 100, 400, 100).AddComponent<Button>().OnClick.AddListener(() => clicks.Add("Item"));
+        });
+        scene.Press(new Vector2(x, y));
+        scene.Release(new Vector2(x, y));
+        Assert.Equal(expected, string.Join(",", clicks));
+    }
+
     [Fact]
     public void ToggleFlipsOnClickAndPassesItsValueToFileSetCalls()
     {

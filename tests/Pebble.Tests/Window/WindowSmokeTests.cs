@@ -11,6 +11,7 @@ public sealed class WindowSmokeTests
     private static readonly Pebble.Color Background = new(0.1f, 0.2f, 0.5f);
     private static readonly Pebble.Color Panel = new(0.1f, 0.8f, 0.2f);
     private static readonly Pebble.Color ButtonColor = new(1f, 0.5f, 0f);
+    private static readonly Pebble.Color Strip = new(0.9f, 0.1f, 0.9f);
 
     [Fact]
     public void DemoSceneDrawsWorldAndUiIntoTheScreenshot()
@@ -59,6 +60,10 @@ public sealed class WindowSmokeTests
 
                 var panel = Child(canvas, "Panel", new Vector2(0.25f, 0.6f), Vector2.Zero, new Vector2(300f, 300f));
                 panel.AddComponent<Image>().Color = Panel;
+                panel.AddComponent<RectMask>();
+                // Twice as wide as the masked panel: only the part over the panel may show.
+                var strip = Child(panel, "Strip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 100f));
+                strip.AddComponent<Image>().Color = Strip;
 
                 button = Child(canvas, "Play", new Vector2(0.75f, 0.6f), Vector2.Zero, new Vector2(360f, 160f));
                 button.AddComponent<Image>().Color = ButtonColor;
@@ -105,6 +110,10 @@ public sealed class WindowSmokeTests
                 AssertNear(Background, Pixel.Of(Raylib.GetImageColor(image, image.Width - 3, image.Height - 3)));
                 AssertNear(Panel, Canvas(270f + 100f, 1152f + 100f));
                 AssertNear(ButtonColor, Canvas(810f - 150f, 1152f + 60f));
+                AssertNear(Strip, Canvas(270f, 1152f));
+                AssertNear(Strip, Canvas(410f, 1152f));
+                AssertNear(Background, Canvas(440f, 1152f));
+                AssertNear(Background, Canvas(100f, 1152f));
 
                 // The checker sprite: 0.64 world units scaled by 4, centred 4 units below the middle.
                 var ppu = image.Height / (2f * 9.6f);
