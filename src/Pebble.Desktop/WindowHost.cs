@@ -129,8 +129,8 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Asks gamepad 0 to rumble. Raylib's desktop (GLFW) build has no rumble support and only logs a
-    /// warning, so on this platform this does nothing visible; it is here for builds that have it.
+    /// Asks gamepad 0 to rumble through Raylib. Whether a pad actually rumbles depends on the platform
+    /// layer Raylib was built with; where it has no support this does nothing.
     /// </summary>
     public void Rumble(float leftMotor, float rightMotor, float seconds)
     {
