@@ -50,6 +50,7 @@ public sealed class App : IDisposable
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private SceneInfo? _pendingScene;
+    private bool _shutDown;
     private bool _disposed;
 
     public App(AppOptions options)
@@ -427,10 +428,11 @@ public sealed class App : IDisposable
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Runs the quitting steps, then destroys the scene; the host calls this once when it stops.</summary>
+    /// <summary>Runs the quitting steps, then destroys the scene; the host calls this when it stops (again: nothing).</summary>
     public void Shutdown()
     {
-        if (_disposed) return;
+        if (_shutDown) return;
+        _shutDown = true;
         foreach (var c in _all.ToArray())
             if (c.IsActiveAndEnabled) Guard(c, static c => c.OnQuit());
         UnloadScene();

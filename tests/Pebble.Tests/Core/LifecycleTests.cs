@@ -171,6 +171,7 @@ public sealed class LifecycleTests : IDisposable
         _t.App.SetPaused(true);
         _t.App.SetPaused(false);
         _t.App.Shutdown();
+        _t.App.Shutdown();
         Assert.Equal(["pause A", "resume A", "quit A", "destroy A"], Probe.Journal);
     }
 
