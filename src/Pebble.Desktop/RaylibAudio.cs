@@ -19,6 +19,8 @@ public sealed class RaylibAudio : IAudioBackend
     /// <param name="frame">The frame counter the silent fallback records against; the running application's by default.</param>
     public RaylibAudio(Func<long>? frame = null)
     {
+        // Raylib's own notices would mix with the game's log on standard output; only errors pass.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
             _silent = new RecordingAudio(frame ?? (static () => App.CurrentOrNull?.Time.FrameCount ?? 0));

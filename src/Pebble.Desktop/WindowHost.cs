@@ -41,8 +41,9 @@ public sealed class WindowHost : IDisposable
     /// <param name="width">Requested window width; the window shrinks (keeping 9:16) when the monitor is too small.</param>
     public WindowHost(App app, string title, int width = 540, int height = 960)
     {
+        if (!DisplayAvailable(out var why)) throw new InvalidOperationException(why);
         App = app;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened.");
@@ -89,6 +90,20 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>True once the window was closed or the application asked to quit.</summary>
     public bool ShouldStop => _closed || App.QuitRequested || Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Whether a window can be opened at all. Raylib takes the process down when it starts on Linux
+    /// without an X or Wayland display, so that case is refused before it gets there.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under a virtual screen such as xvfb-run";
+        return false;
+    }
 
     /// <summary>Runs frames until the window closes, the application quits or <paramref name="maxFrames"/> have run; returns how many ran.</summary>
     public int RunFrames(int? maxFrames = null)

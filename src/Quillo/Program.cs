@@ -28,6 +28,8 @@ public static class Program
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { return Fail(3, e.Message); }
         }
 
+        if (!options.Headless && !WindowHost.DisplayAvailable(out var noDisplay)) return Fail(4, noDisplay);
+
         var dataDir = DataDirectory.Resolve(AppName, options.DataDir, DataDirVariable);
         var log = new GameLog();
         try { log.OpenFile(PrepareLogFile(dataDir)); }
@@ -40,16 +42,18 @@ public static class Program
             else prefs.SetString(key, (string)value);
         }
 
+        RaylibAudio? audio = null;
+        if (!options.Headless)
+        {
+            audio = new RaylibAudio();
+            if (!audio.HasDevice) log.Write("No audio device: the game runs without sound");
+        }
+
         App app;
         SceneInfo start;
         try
         {
-            app = GameBoot.Create(new BootConfig
-            {
-                Preferences = prefs,
-                Log = log,
-                Audio = options.Headless ? null : new RaylibAudio(),
-            });
+            app = GameBoot.Create(new BootConfig { Preferences = prefs, Log = log, Audio = audio });
             start = GameBoot.StartScene(app, options.Scene);
         }
         catch (ArgumentException e) { return Fail(2, e.Message); }

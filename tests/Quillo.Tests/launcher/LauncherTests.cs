@@ -63,4 +63,21 @@ public sealed class LauncherTests
         Assert.Equal(3, r.ExitCode);
         Assert.Equal($"quillo: {script}:2: unknown action 'wiggle'", r.Error.Trim());
     }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_reason_instead_of_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("the display variables are a Linux matter");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameProcess.GameDll);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(GameProcess.NewProfile());
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(4, p.ExitCode);
+        Assert.StartsWith("quillo: there is no display to open the window on", error, StringComparison.Ordinal);
+    }
 }
