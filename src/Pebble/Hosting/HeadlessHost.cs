@@ -80,4 +80,7 @@ public sealed class HeadlessHost
 
     /// <summary>An object of the running scene by path, active or not.</summary>
     public GameObject? Find(string path) => App.FindByPath(path);
+
+    /// <summary>The text of the label at this path, or null when there is no such object or it has no label.</summary>
+    public string? TextOf(string path) => App.FindByPath(path)?.GetComponent<Label>()?.Text;
 }

@@ -14,7 +14,7 @@ public sealed class ResourceStore
     {
         Root = System.IO.Path.GetFullPath(root);
         Register([".png"], static (res, file) => Sprite.ReadPngSize(file) is { } size ? new Sprite(res, file, size.Width, size.Height) : null);
-        Register([".wav", ".ogg"], static (res, file) => new AudioClip(res, file));
+        Register([".wav", ".ogg"], static (res, file) => AudioClip.LooksLikeSound(file) ? new AudioClip(res, file) : null);
     }
 
     /// <summary>The assets folder.</summary>
