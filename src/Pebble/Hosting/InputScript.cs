@@ -113,8 +113,8 @@ public sealed class InputScriptPlayer
                 case InputScript.Kind.TouchDown: _touches.Down(s.Id, s.Position); break;
                 case InputScript.Kind.TouchMove: _touches.Move(s.Id, s.Position); break;
                 case InputScript.Kind.TouchUp: _touches.Up(s.Id); break;
-                case InputScript.Kind.KeyDown: app.Input.SetKey(s.Key, true); break;
-                case InputScript.Kind.KeyUp: app.Input.SetKey(s.Key, false); break;
+                case InputScript.Kind.KeyDown: app.Input.SetScriptedKey(s.Key, true); break;
+                case InputScript.Kind.KeyUp: app.Input.SetScriptedKey(s.Key, false); break;
                 case InputScript.Kind.Axis: app.Input.HorizontalOverride = s.Axis; break;
                 case InputScript.Kind.Click:
                     var error = Click is null ? "this host cannot click UI objects" : Click(s.Text);

@@ -11,6 +11,7 @@ public sealed class InputState
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _scripted = new bool[KeyCount];
     private readonly bool[] _heldLastFrame = new bool[KeyCount];
     private readonly List<Touch> _touches = new();
     private float _horizontal;
@@ -35,10 +36,15 @@ public sealed class InputState
     /// <summary>The main pointer button is held (mouse left button or first finger).</summary>
     public bool PointerHeld { get; set; }
 
+    /// <summary>The host's reading of a key (the keyboard, or injected input headless).</summary>
     public void SetKey(Key key, bool held) => _held[(int)key] = held;
-    public bool IsHeld(Key key) => _held[(int)key];
-    public bool WentDown(Key key) => _held[(int)key] && !_heldLastFrame[(int)key];
-    public bool WentUp(Key key) => !_held[(int)key] && _heldLastFrame[(int)key];
+
+    /// <summary>A key held by an input script; it counts as held on top of whatever the host reads.</summary>
+    public void SetScriptedKey(Key key, bool held) => _scripted[(int)key] = held;
+
+    public bool IsHeld(Key key) => _held[(int)key] || _scripted[(int)key];
+    public bool WentDown(Key key) => IsHeld(key) && !_heldLastFrame[(int)key];
+    public bool WentUp(Key key) => !IsHeld(key) && _heldLastFrame[(int)key];
 
     public void SetTouches(IEnumerable<Touch> touches)
     {
@@ -75,7 +81,10 @@ public sealed class InputState
     }
 
     /// <summary>Remembers this frame's keys so the next frame can tell what went down; called at the end of a frame.</summary>
-    internal void EndFrame() => Array.Copy(_held, _heldLastFrame, _held.Length);
+    internal void EndFrame()
+    {
+        for (var i = 0; i < _held.Length; i++) _heldLastFrame[i] = _held[i] || _scripted[i];
+    }
 }
 
 /// <summary>Game-facing input of the running application.</summary>

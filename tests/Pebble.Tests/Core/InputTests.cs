@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Pebble.Tests.Core;
 
+[Collection("App")]
 public sealed class InputTests
 {
     [Fact]
@@ -52,6 +53,26 @@ public sealed class InputTests
         Assert.Equal(0.42f, input.Horizontal);
         input.HorizontalOverride = -1f;
         Assert.Equal(-1f, input.Horizontal);
+    }
+
+    [Fact]
+    public void A_scripted_key_stays_held_while_the_host_reads_the_real_keyboard_every_frame()
+    {
+        using var t = new TestApp();
+        var input = t.App.Input;
+        var player = new InputScriptPlayer(InputScript.Parse(["1 key-down Escape", "3 key-up Escape"]), new TouchTracker());
+        var down = new List<bool>();
+        var held = new List<bool>();
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            player.BeforeFrame(t.App, frame);
+            input.SetKey(Key.Escape, false);   // what a window host reads from an idle keyboard
+            down.Add(input.WentDown(Key.Escape));
+            held.Add(input.IsHeld(Key.Escape));
+            input.EndFrame();
+        }
+        Assert.Equal([true, false, false, false], down);
+        Assert.Equal([true, true, false, false], held);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public sealed class SceneFileRoundTripTests : IDisposable
             .Write("Scenes/Play.scene", Play)
             .Write("Scenes/Menu.scene", "object Menu\n")
             .Write("Prefab/Turret.template", Turret)
-            .Write("Audio/music.wav", "RIFF")
+            .Write("Audio/music.wav", "RIFF\0\0\0\0WAVEfmt ")
             .WritePng("Sprites/icon.png", 32, 16);
         // A comma-decimal locale: "1.5" must still be one and a half.
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
