@@ -7,6 +7,6 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (Interactable) OnClick.Invoke();
+        if (Interactable) OnClick.Invoke(null, this);
     }
 }

@@ -31,7 +31,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             _isOn = value;
             ShowState();
             // Values set while a file is read (before the object runs) are not changes.
-            if (Created && !IsDestroyed) OnValueChanged.Invoke(value);
+            if (Created && !IsDestroyed) OnValueChanged.Invoke(value, this);
         }
     }
 

@@ -35,17 +35,30 @@ public sealed class UiEvent : ICopyWithObjects
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke() => Invoke(null);
+    public void Invoke() => Invoke(null, null);
 
     /// <summary>
     /// Runs the event with a value of the moment (a toggle's new state): file-set calls without an
     /// argument of their own pass it to a method that takes one parameter of its type.
     /// </summary>
-    public void Invoke(object? dynamicArgument)
+    /// <param name="source">The control raising the event, named in the log when a handler fails.</param>
+    public void Invoke(object? dynamicArgument, Component? source = null)
     {
-        foreach (var call in _persistent.ToArray()) InvokePersistent(call, dynamicArgument);
-        foreach (var l in _listeners.ToArray()) l();
+        // A failing handler is logged and the others still run, as a failing component step would be.
+        foreach (var call in _persistent.ToArray())
+        {
+            try { InvokePersistent(call, dynamicArgument); }
+            catch (TargetInvocationException e) { Report($"{call.ComponentType}.{call.Method}", source, e.InnerException ?? e); }
+        }
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception e) { Report(l.Method.Name, source, e); }
+        }
     }
+
+    private static void Report(string handler, Component? source, Exception e)
+        => App.CurrentOrNull?.Log.Write(source is null ? $"Event handler {handler} failed: {e}" : $"Event handler {handler} of {source} failed: {e}");
 
     private static void InvokePersistent(PersistentCall call, object? dynamicArgument)
     {
