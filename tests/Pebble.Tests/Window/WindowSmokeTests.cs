@@ -16,9 +16,8 @@ public sealed class WindowSmokeTests
     [Fact]
     public void DemoSceneDrawsWorldAndUiIntoTheScreenshot()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!WindowHost.DisplayAvailable(out var why))
         {
-            const string why = "No display: DISPLAY is unset. Run under xvfb-run to open a real window.";
             // CI sets this so that a missing screen fails the run instead of passing it quietly.
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUILLO_REQUIRE_DISPLAY"))) Assert.Fail(why);
             Assert.Skip(why);
