@@ -9,7 +9,7 @@ namespace Pebble.Desktop;
 /// world camera, the world's sprites through that camera, then every canvas over them. The window
 /// host shows the target letterboxed; screenshots read it back.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposable
 {
     // Large enough that big titles stay sharp; mipmaps keep small text smooth.
     private const int FontBaseSize = 96;
@@ -233,6 +233,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.ImageFlipVertical(&image);
             if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the screenshot {full}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public bool CaptureInto(Span<byte> rgb, int width, int height)
+    {
+        if (!HasFrame || rgb.Length != width * height * 3) return false;
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            // Render textures are stored bottom-up.
+            Raylib.ImageFlipVertical(&image);
+            if (image.Width != width || image.Height != height) Raylib.ImageResize(&image, width, height);
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
+            new ReadOnlySpan<byte>(image.Data, width * height * 3).CopyTo(rgb);
+            return true;
         }
         finally
         {
