@@ -10,6 +10,12 @@ public sealed class AppOptions
     public IPreferenceStore? Preferences { get; init; }
     public IAudioBackend? Audio { get; init; }
     public GameLog? Log { get; init; }
+
+    /// <summary>The application's version string, as the game shows and compares it.</summary>
+    public string Version { get; init; } = "";
+
+    /// <summary>A folder for files the application may lose at any time (a screenshot to share); created on first use.</summary>
+    public string? TemporaryCacheFolder { get; init; }
 }
 
 /// <summary>
@@ -61,6 +67,8 @@ public sealed class App : IDisposable
         Log = options.Log ?? new GameLog();
         Audio = options.Audio ?? new RecordingAudio(() => Time.FrameCount);
         Routines = new RoutineRunner(Time);
+        Version = options.Version;
+        _temporaryCacheFolder = options.TemporaryCacheFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pebble");
         Scene = new Scene(this, "", -1);
         _current = this;
     }
@@ -79,6 +87,20 @@ public sealed class App : IDisposable
     public GameLog Log { get; }
     internal RoutineRunner Routines { get; }
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>The application's version string.</summary>
+    public string Version { get; }
+
+    /// <summary>The temporary cache folder, created if it does not exist yet.</summary>
+    public string TemporaryCacheFolder
+    {
+        get
+        {
+            Directory.CreateDirectory(_temporaryCacheFolder);
+            return _temporaryCacheFolder;
+        }
+    }
+    private readonly string _temporaryCacheFolder;
 
     /// <summary>The running scene (an empty one before the first load).</summary>
     public Scene Scene { get; private set; }

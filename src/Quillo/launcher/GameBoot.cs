@@ -20,6 +20,17 @@ public static class GameBoot
     /// <summary>The assemblies whose component types scene files may name: the engine's and the game's.</summary>
     public static readonly Assembly[] ComponentAssemblies = [typeof(App).Assembly, typeof(GameBoot).Assembly];
 
+    /// <summary>The game's version as the project file sets it ("1.0"), without build metadata.</summary>
+    public static string AppVersion
+    {
+        get
+        {
+            var info = typeof(GameBoot).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+            var plus = info.IndexOf('+');
+            return plus >= 0 ? info[..plus] : info;
+        }
+    }
+
     public static App Create(BootConfig config)
     {
         GameSettings.Load(config.Assets);
@@ -34,6 +45,8 @@ public static class GameBoot
             Preferences = config.Preferences,
             Audio = config.Audio,
             Log = config.Log,
+            Version = AppVersion,
+            TemporaryCacheFolder = Path.Combine(Path.GetTempPath(), "Quillo"),
         });
         UiSystem.Of(app);
         return app;

@@ -43,3 +43,16 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(["Audio/btn_clk"], _game.Heard());
     }
 }
+
+[Collection("App")]
+public sealed class GameBootTests
+{
+    [Fact]
+    public void The_game_knows_its_version_and_has_a_temporary_cache_folder_of_its_own()
+    {
+        using var game = new GameFixture();
+        Assert.Equal("1.0", game.App.Version);
+        Assert.Equal(Path.Combine(Path.GetTempPath(), "Quillo"), game.App.TemporaryCacheFolder);
+        Assert.True(Directory.Exists(game.App.TemporaryCacheFolder));
+    }
+}
