@@ -86,21 +86,47 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         _world.Collect(app);
         var ppu = camera.PixelsPerUnit(h);
         var items = _world.Items;
+        var emitters = _world.Emitters;
+        var e = 0;
         for (var i = 0; i < items.Count; i++)
         {
             var r = items[i];
-            if (TextureOf(r.Sprite!) is not { } tex) continue;
-            var size = r.WorldSize * ppu;
-            if (size.X == 0f || size.Y == 0f) continue;
-            var t = r.Transform;
-            var centre = camera.WorldToScreen(t.Position, w, h);
-            var sw = MathF.Abs(size.X);
-            var sh = MathF.Abs(size.Y);
-            // A negative source extent mirrors the texture.
-            var src = new Rectangle(0, 0, size.X < 0 ? -tex.Width : tex.Width, size.Y < 0 ? -tex.Height : tex.Height);
-            var dst = new Rectangle(centre.X, centre.Y, sw, sh);
-            // World rotation is anticlockwise with y up; on the y-down target that is clockwise negative.
-            Raylib.DrawTexturePro(tex, src, dst, new Vector2(sw * 0.5f, sh * 0.5f), -t.Rotation, ToRaylib(r.Color));
+            // Emitters draw in sorting order among the sprites; on a tie the sprite goes first.
+            while (e < emitters.Count && emitters[e].SortingOrder < r.SortingOrder) DrawParticles(emitters[e++], camera, ppu, w, h);
+            DrawSprite(r, camera, ppu, w, h);
+        }
+        while (e < emitters.Count) DrawParticles(emitters[e++], camera, ppu, w, h);
+    }
+
+    private void DrawSprite(SpriteRenderer r, Camera camera, float ppu, int w, int h)
+    {
+        if (TextureOf(r.Sprite!) is not { } tex) return;
+        var size = r.WorldSize * ppu;
+        if (size.X == 0f || size.Y == 0f) return;
+        var t = r.Transform;
+        var centre = camera.WorldToScreen(t.Position, w, h);
+        var sw = MathF.Abs(size.X);
+        var sh = MathF.Abs(size.Y);
+        // A negative source extent mirrors the texture.
+        var src = new Rectangle(0, 0, size.X < 0 ? -tex.Width : tex.Width, size.Y < 0 ? -tex.Height : tex.Height);
+        var dst = new Rectangle(centre.X, centre.Y, sw, sh);
+        // World rotation is anticlockwise with y up; on the y-down target that is clockwise negative.
+        Raylib.DrawTexturePro(tex, src, dst, new Vector2(sw * 0.5f, sh * 0.5f), -t.Rotation, ToRaylib(r.Color));
+    }
+
+    private void DrawParticles(ParticleEmitter emitter, Camera camera, float ppu, int w, int h)
+    {
+        var texture = emitter.Sprite is { } sprite ? TextureOf(sprite) : null;
+        foreach (ref readonly var p in emitter.Particles)
+        {
+            var (size, colour) = emitter.Look(p);
+            var centre = camera.WorldToScreen(new Vector3(p.Position, 0f), w, h);
+            var d = size * ppu;
+            if (d <= 0f) continue;
+            if (texture is { } tex)
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(centre.X, centre.Y, d, d), new Vector2(d * 0.5f, d * 0.5f), 0f, ToRaylib(colour));
+            else
+                Raylib.DrawCircleV(centre, d * 0.5f, ToRaylib(colour));
         }
     }
 

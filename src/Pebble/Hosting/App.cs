@@ -14,6 +14,9 @@ public sealed class AppOptions
     /// <summary>The application's version string, as the game shows and compares it.</summary>
     public string Version { get; init; } = "";
 
+    /// <summary>Seed of <see cref="App.Random"/>: the same seed and input give the same game.</summary>
+    public int RandomSeed { get; init; } = 20261223;
+
     /// <summary>A folder for files the application may lose at any time (a screenshot to share); created on first use.</summary>
     public string? TemporaryCacheFolder { get; init; }
 }
@@ -68,6 +71,7 @@ public sealed class App : IDisposable
         Audio = options.Audio ?? new RecordingAudio(() => Time.FrameCount);
         Routines = new RoutineRunner(Time);
         Version = options.Version;
+        Random = new Random(options.RandomSeed);
         _temporaryCacheFolder = options.TemporaryCacheFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pebble");
         Scene = new Scene(this, "", -1);
         _current = this;
@@ -90,6 +94,9 @@ public sealed class App : IDisposable
 
     /// <summary>The application's version string.</summary>
     public string Version { get; }
+
+    /// <summary>The one source of chance for game and engine (particle bursts, random picks), seeded so runs repeat.</summary>
+    public Random Random { get; }
 
     /// <summary>The temporary cache folder, created if it does not exist yet.</summary>
     public string TemporaryCacheFolder

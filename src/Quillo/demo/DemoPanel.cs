@@ -9,6 +9,8 @@ namespace Quillo;
 public sealed class DemoPanel : Component
 {
     public Label? sfxLabel;
+    public GameObject? ball;
+    public GameObject? burst;
 
     protected override void OnStart() => ShowSetting();
 
@@ -18,6 +20,14 @@ public sealed class DemoPanel : Component
         var on = Prefs.GetString(ResourceManager.SOUND_EFFECT) == "ON";
         Prefs.SetString(ResourceManager.SOUND_EFFECT, on ? "OFF" : "ON");
         ShowSetting();
+    }
+
+    /// <summary>Sparks on the ball; each burst goes away a second later.</summary>
+    public void Burst()
+    {
+        if (ball is null || burst is null) return;
+        var copy = GameObject.Instantiate(burst, ball.Transform.Position, 0f);
+        GameObject.Destroy(copy, 1f);
     }
 
     private void ShowSetting()

@@ -21,6 +21,11 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal("Sound effects: ON", _game.TextOf("Canvas/Panel/SoundButton/SoundState"));
         _game.Click("Canvas/Panel/ClickButton");
         Assert.Equal(["Audio/btn_clk"], _game.Heard());
+        var sparks = _game.App.FindObjectOfType<Pebble.ParticleEmitter>();
+        Assert.NotNull(sparks);
+        Assert.Equal(_game.Object("Ball").Transform.Position, sparks.Transform.Position);
+        _game.Host.Step(61);
+        Assert.Null(_game.App.FindObjectOfType<Pebble.ParticleEmitter>());   // gone a second later
 
         _game.Click("Canvas/Panel/SoundButton");
         _game.Click("Canvas/Panel/ClickButton");

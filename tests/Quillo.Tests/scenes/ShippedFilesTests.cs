@@ -31,4 +31,17 @@ public sealed class ShippedFilesTests : IDisposable
         Assert.Equal(scene, _game.App.Scene.Name);
         Assert.DoesNotContain(_game.App.Log.Lines, l => l.Contains(" failed: ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Every_template_file_loads()
+    {
+        var root = GameFixture.Assets;
+        var templates = Directory.EnumerateFiles(root, "*.template", SearchOption.AllDirectories).ToList();
+        Assert.NotEmpty(templates);
+        foreach (var file in templates)
+        {
+            var path = Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace('\\', '/');
+            Assert.NotNull(_game.App.Resources.Load<GameObject>(path));
+        }
+    }
 }
