@@ -45,13 +45,19 @@ public sealed class UiEvent : ICopyWithObjects
     public void Invoke(object? dynamicArgument, Component? source = null)
     {
         // A failing handler is logged and the others still run, as a failing component step would be.
-        foreach (var call in _persistent.ToArray())
+        // Indexed up to the counts at the start: handlers may add listeners (they run next time), and
+        // an event raised every frame (a moving list) must not allocate.
+        var calls = _persistent.Count;
+        for (var i = 0; i < calls && i < _persistent.Count; i++)
         {
+            var call = _persistent[i];
             try { InvokePersistent(call, dynamicArgument); }
             catch (TargetInvocationException e) { Report($"{call.ComponentType}.{call.Method}", source, e.InnerException ?? e); }
         }
-        foreach (var l in _listeners.ToArray())
+        var listeners = _listeners.Count;
+        for (var i = 0; i < listeners && i < _listeners.Count; i++)
         {
+            var l = _listeners[i];
             try { l(); }
             catch (Exception e) { Report(l.Method.Name, source, e); }
         }
