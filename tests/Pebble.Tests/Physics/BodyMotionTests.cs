@@ -233,19 +233,25 @@ public sealed class BodyMotionTests : IDisposable
         Assert.True(ball.Transform.Position.Y < at.Y, "the ball should fall again once time runs");
     }
 
-    [Fact]
-    public void Velocity_set_before_the_first_step_reads_back_and_moves_the_ball()
+    [Theory]
+    [InlineData(RigidbodyType2D.Dynamic)]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    public void Velocity_set_before_the_first_step_reads_back_and_carries_the_body_every_step(RigidbodyType2D type)
     {
         var ball = PhysicsScene.Ball("Ball", new Vector2(0f, 5f));
+        ball.Body().BodyType = type;
         ball.Body().GravityScale = 0f;
         ball.Body().Velocity = new Vector2(2f, 0f);
         Assert.Equal(new Vector2(2f, 0f), ball.Body().Velocity);
         _t.Load("S", () => [ball]);
         Assert.Equal(new Vector2(2f, 0f), ball.Body().Velocity);
 
-        _t.Step(10);
-
-        Assert.Equal(0.4f, ball.Transform.Position.X, 1e-4f);
+        for (var i = 1; i <= 10; i++)
+        {
+            _t.Step();
+            Assert.Equal(0.04f * i, ball.Transform.Position.X, 1e-4f);
+        }
+        Assert.Equal(5f, ball.Transform.Position.Y);
     }
 
     [Fact]
