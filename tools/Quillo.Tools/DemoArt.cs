@@ -8,6 +8,7 @@ internal static class DemoArt
         var dir = Path.Combine(assets, "Demo");
         Png.Write(Path.Combine(dir, "ball.png"), Ball(256, Rgba.Hex("#FF7A45"), Rgba.Hex("#C2331B")));
         Png.Write(Path.Combine(dir, "panel.png"), Rounded(640, 400, 48, Rgba.Hex("#FFFFFF").WithAlpha(0.92f), Rgba.Hex("#E7ECF7")));
+        Png.Write(Path.Combine(dir, "platform.png"), Rounded(512, 64, 32, Rgba.Hex("#5B6B8C"), Rgba.Hex("#3B4763")));
         // White to grey, so each button tints it with its own colour.
         Png.Write(Path.Combine(dir, "button.png"), Rounded(480, 140, 70, Rgba.Hex("#FFFFFF"), Rgba.Hex("#C9CED8")));
     }

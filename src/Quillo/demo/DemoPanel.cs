@@ -22,12 +22,13 @@ public sealed class DemoPanel : Component
         ShowSetting();
     }
 
-    /// <summary>Sparks on the ball; each burst goes away a second later.</summary>
+    /// <summary>Sparks on the ball and a hop into the air; each burst goes away a second later.</summary>
     public void Burst()
     {
         if (ball is null || burst is null) return;
         var copy = GameObject.Instantiate(burst, ball.Transform.Position, 0f);
         GameObject.Destroy(copy, 1f);
+        if (ball.GetComponent<Rigidbody2D>() is { } body) body.Velocity = new System.Numerics.Vector2(body.Velocity.X, 9f);
     }
 
     private void ShowSetting()

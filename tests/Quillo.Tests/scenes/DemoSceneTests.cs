@@ -15,15 +15,17 @@ public sealed class DemoSceneTests : IDisposable
 
         _game.Click("Canvas/Panel/ClickButton");
         Assert.Empty(_game.Heard());
+        _game.Host.Step(61);   // its sparks are gone a second later
 
         _game.Click("Canvas/Panel/SoundButton");
         Assert.Equal("ON", _game.Store.GetString("SFX"));
         Assert.Equal("Sound effects: ON", _game.TextOf("Canvas/Panel/SoundButton/SoundState"));
+        var ballWhenClicked = _game.Object("Ball").Transform.Position;
         _game.Click("Canvas/Panel/ClickButton");
         Assert.Equal(["Audio/btn_clk"], _game.Heard());
         var sparks = _game.App.FindObjectOfType<Pebble.ParticleEmitter>();
         Assert.NotNull(sparks);
-        Assert.Equal(_game.Object("Ball").Transform.Position, sparks.Transform.Position);
+        Assert.Equal(ballWhenClicked, sparks.Transform.Position);
         _game.Host.Step(61);
         Assert.Null(_game.App.FindObjectOfType<Pebble.ParticleEmitter>());   // gone a second later
 
@@ -31,6 +33,22 @@ public sealed class DemoSceneTests : IDisposable
         _game.Click("Canvas/Panel/ClickButton");
         Assert.Equal("OFF", _game.Store.GetString("SFX"));
         Assert.Single(_game.Heard());
+    }
+
+    [Fact]
+    public void The_ball_falls_onto_the_platform_rests_there_and_hops_when_the_click_button_is_pressed()
+    {
+        _game.Start("DemoScene");
+        var ball = _game.Object("Ball").Transform;
+        _game.Host.Step(240);
+        var resting = ball.Position.Y;
+        Assert.InRange(resting, 2.6f + 0.32f + 1.8f, 2.6f + 0.32f + 2.1f);   // on top of the platform: its half height plus the ball's scaled radius
+        _game.Host.Step(30);
+        Assert.Equal(resting, ball.Position.Y, 0.01f);
+
+        _game.Click("Canvas/Panel/ClickButton");
+        _game.Host.Step(20);
+        Assert.True(ball.Position.Y > resting + 1f, $"the ball should be in the air, not at {ball.Position.Y}");
     }
 
     [Fact]
