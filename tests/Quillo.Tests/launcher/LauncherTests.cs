@@ -80,4 +80,24 @@ public sealed class LauncherTests
         Assert.Equal(4, p.ExitCode);
         Assert.StartsWith("quillo: there is no display to open the window on", error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_corrupted_store_is_moved_aside_with_one_log_line_and_the_game_starts_afresh()
+    {
+        var profile = GameProcess.NewProfile();
+        var store = Path.Combine(profile, "prefs.db");
+        var garbage = new byte[4096];
+        new Random(5).NextBytes(garbage);
+        File.WriteAllBytes(store, garbage);
+
+        var r = GameProcess.Run("--headless", "--frames", "3", "--data-dir", profile, "--pref", "Level=2", "--dump-prefs");
+
+        Assert.Equal(0, r.ExitCode);
+        var moved = Assert.Single(Directory.GetFiles(profile, "prefs.db.corrupt-*"), f => !f.EndsWith("-shm", StringComparison.Ordinal) && !f.EndsWith("-wal", StringComparison.Ordinal));
+        Assert.Equal(garbage, File.ReadAllBytes(moved));
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(profile, "quillo.log")), l => l.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Contains(store, line, StringComparison.Ordinal);
+        Assert.Contains(moved, line, StringComparison.Ordinal);
+        Assert.Contains("""{"key":"Level","type":"int","value":2}""", r.OutputLines);
+    }
 }
