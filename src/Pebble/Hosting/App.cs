@@ -142,8 +142,9 @@ public sealed class App : IDisposable
     public void LoadSceneNow(SceneInfo info)
     {
         _pendingScene = null;
-        UnloadScene();
+        // Built before the old scene goes: a file that cannot be read leaves the running scene as it was.
         var roots = _sceneSource.Build(info);
+        UnloadScene();
         Scene = new Scene(this, info.Name, info.BuildIndex);
         foreach (var root in roots)
         {
@@ -181,7 +182,8 @@ public sealed class App : IDisposable
         // 1. input, posted work, UI events
         Input.UpdateAxes(unscaled);
         MainThread.Drain(Log);
-        foreach (var s in _frameSystems) Guard(s, static (sys, app) => sys.BeforeUpdate(app), this);
+        // Systems are indexed, not enumerated: one may be added while they run (the first body of a scene).
+        for (var i = 0; i < _frameSystems.Count; i++) Guard(_frameSystems[i], static (sys, app) => sys.BeforeUpdate(app), this);
 
         // 2. fixed steps
         var steps = 0;
@@ -197,9 +199,9 @@ public sealed class App : IDisposable
                 var c = _fixed[i];
                 if (c.IsActiveAndEnabled) Guard(c, static c => c.OnFixedUpdate());
             }
-            foreach (var s in _fixedSystems) s.Step(t.FixedDeltaTime);
+            for (var i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(t.FixedDeltaTime);
             t.InFixedStep = false;
-            foreach (var s in _fixedSystems) s.DispatchEvents();
+            for (var i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].DispatchEvents();
         }
         if (steps == MaxFixedStepsPerFrame) t.Accumulator = 0;
 
@@ -223,7 +225,17 @@ public sealed class App : IDisposable
         FlushDestroyQueue();
         Compact();
         Input.EndFrame();
-        if (_pendingScene is { } next) LoadSceneNow(next);
+        if (_pendingScene is { } next) LoadPending(next);
+    }
+
+    private void LoadPending(SceneInfo next)
+    {
+        try { LoadSceneNow(next); }
+        catch (SceneFileException e)
+        {
+            // Shipped scenes are checked by tests; an edited one that breaks must not take the game down.
+            Log.Write($"Scene '{next.Name}' could not be loaded, staying in '{Scene.Name}': {e.Message}");
+        }
     }
 
     private void RunStarts()

@@ -210,4 +210,42 @@ public sealed class LifecycleTests : IDisposable
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void A_scene_file_that_cannot_be_read_leaves_the_running_scene_as_it_was()
+    {
+        _t.Scenes.Add("Broken", () => throw new SceneFileException("Scenes/Broken.scene", 3, "unknown component 'Nope'"));
+        _t.Load("Good", () => [Probed("Keeper")]);
+        _t.App.LoadScene("Broken");
+        _t.Step();
+
+        Assert.Equal("Good", _t.App.Scene.Name);
+        Assert.NotNull(GameObject.Find("Keeper"));
+        Assert.Contains("Scene 'Broken' could not be loaded, staying in 'Good': Scenes/Broken.scene:3: unknown component 'Nope'", _t.App.Log.Lines);
+    }
+
+    private sealed class AddsASystem(App app, bool addsOne) : IFixedStepSystem
+    {
+        public int Steps;
+        public AddsASystem? Added;
+        public void Step(float dt) => Steps++;
+        public void DispatchEvents()
+        {
+            if (!addsOne || Added is not null) return;
+            Added = new AddsASystem(app, addsOne: false);
+            app.AddFixedStepSystem(Added);   // as the first body of a scene does from a contact handler
+        }
+    }
+
+    [Fact]
+    public void A_system_added_while_systems_run_joins_without_breaking_the_frame()
+    {
+        _t.Load("S", () => [Probed("A")]);
+        var first = new AddsASystem(_t.App, addsOne: true);
+        _t.App.AddFixedStepSystem(first);
+        _t.Step(3);
+        Assert.Equal(3, first.Steps);
+        Assert.Equal(2, first.Added!.Steps);   // it joined from the next step on
+        Assert.Contains("update A", Probe.Journal);
+    }
 }
