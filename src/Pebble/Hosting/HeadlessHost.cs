@@ -55,9 +55,6 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
-
     public void TouchDown(float x, float y, int id = 0) => _touches.Down(id, new Vector2(x, y));
     public void TouchMove(float x, float y, int id = 0) => _touches.Move(id, new Vector2(x, y));
     public void TouchUp(int id = 0) => _touches.Up(id);

@@ -44,13 +44,6 @@ public sealed class InputState
 
     public bool IsHeld(Key key) => _held[(int)key] || _scripted[(int)key];
     public bool WentDown(Key key) => IsHeld(key) && !_heldLastFrame[(int)key];
-    public bool WentUp(Key key) => !IsHeld(key) && _heldLastFrame[(int)key];
-
-    public void SetTouches(IEnumerable<Touch> touches)
-    {
-        _touches.Clear();
-        _touches.AddRange(touches);
-    }
 
     public void ClearTouches() => _touches.Clear();
     public void AddTouch(Touch touch) => _touches.Add(touch);
@@ -96,7 +89,6 @@ public static class Input
     public static Touch GetTouch(int index) => State.Touches[index];
     public static bool GetKey(Key key) => State.IsHeld(key);
     public static bool GetKeyDown(Key key) => State.WentDown(key);
-    public static bool GetKeyUp(Key key) => State.WentUp(key);
 
     /// <summary>A named axis; the engine knows "Horizontal". Unknown names read 0.</summary>
     public static float GetAxis(string name) => name == "Horizontal" ? State.Horizontal : 0f;

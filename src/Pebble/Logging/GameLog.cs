@@ -48,21 +48,6 @@ public sealed class GameLog : IDisposable
         LineWritten?.Invoke(line);
     }
 
-    public bool Contains(string line)
-    {
-        lock (_gate) return _lines.Contains(line);
-    }
-
-    public int Count(string line)
-    {
-        lock (_gate)
-        {
-            var n = 0;
-            foreach (var l in _lines) if (l == line) n++;
-            return n;
-        }
-    }
-
     public void Dispose()
     {
         lock (_gate)

@@ -106,12 +106,6 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     /// <summary>First component of the type on this object or below it, depth first; inactive objects included when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
