@@ -83,7 +83,6 @@ public sealed class WindowHost : IDisposable
         {
             _script = value;
             if (value is null) return;
-            value.Click = path => App.FindByPath(path) is { } obj ? UiSystem.Of(App).TryClick(obj) : $"no object at '{path}'";
             value.Screenshot = SaveScreenshot;
         }
     }

@@ -83,11 +83,7 @@ public static class Program
     private static void RunHeadless(App app, GameOptions options, InputScript? script)
     {
         var host = new HeadlessHost(app, options.Width, options.Height) { FrameTime = options.FrameTime };
-        if (script is not null)
-            host.Script = new InputScriptPlayer(script, host.Touches)
-            {
-                Click = path => app.FindByPath(path) is { } target ? UiSystem.Of(app).TryClick(target) : $"no object at '{path}'",
-            };
+        if (script is not null) host.Script = new InputScriptPlayer(script, host.Touches);
         var limit = options.Frames ?? long.MaxValue;
         for (long i = 0; i < limit && !app.QuitRequested; i++) host.Step();
     }

@@ -35,7 +35,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Clicks a UI object as a player would; fails when something hides it or it cannot be pressed.</summary>
     public void Click(string path)
     {
-        var error = UiSystem.Of(App).TryClick(Object(path));
+        var error = UiSystem.Of(App).TryClick(path);
         if (error is not null) throw new Xunit.Sdk.XunitException($"cannot click '{path}': {error}");
         Host.Step();
     }

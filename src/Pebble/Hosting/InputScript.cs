@@ -93,9 +93,6 @@ public sealed class InputScriptPlayer
         _touches = touches;
     }
 
-    /// <summary>Clicks a UI object by scene path; returns an error text when the click could not happen.</summary>
-    public Func<string, string?>? Click { get; set; }
-
     /// <summary>Saves a screenshot to a path (window host only).</summary>
     public Action<string>? Screenshot { get; set; }
 
@@ -117,8 +114,7 @@ public sealed class InputScriptPlayer
                 case InputScript.Kind.KeyUp: app.Input.SetScriptedKey(s.Key, false); break;
                 case InputScript.Kind.Axis: app.Input.HorizontalOverride = s.Axis; break;
                 case InputScript.Kind.Click:
-                    var error = Click is null ? "this host cannot click UI objects" : Click(s.Text);
-                    if (error is not null) app.Log.Write($"script line {s.Line}: click {s.Text}: {error}");
+                    if (UiSystem.Of(app).TryClick(s.Text) is { } error) app.Log.Write($"script line {s.Line}: click {s.Text}: {error}");
                     break;
                 case InputScript.Kind.Screenshot: _shots.Add(s); break;
                 case InputScript.Kind.Quit: app.Quit(); break;

@@ -146,6 +146,9 @@ public sealed class UiSystem : IFrameSystem
         if (TryClick(target) is { } error) throw new InvalidOperationException(error);
     }
 
+    /// <summary>Clicks the object at a scene path ("Canvas/Panel/Play"); returns why it could not, or null when it clicked.</summary>
+    public string? TryClick(string path) => _app.FindByPath(path) is { } target ? TryClick(target) : $"no object at '{path}'";
+
     /// <summary>Clicks like <see cref="Click"/>; returns why it could not instead of throwing, or null when it clicked.</summary>
     public string? TryClick(GameObject target)
     {

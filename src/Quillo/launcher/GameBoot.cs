@@ -36,7 +36,6 @@ public static class GameBoot
         GameSettings.Load(config.Assets);
         var resources = new ResourceStore(config.Assets);
         var registry = new ComponentRegistry(ComponentAssemblies);
-        SceneFiles.RegisterTemplates(resources, registry);
         var scenes = new SceneFileSource(resources, registry);
         var app = new App(new AppOptions
         {

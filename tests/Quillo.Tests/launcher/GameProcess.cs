@@ -12,11 +12,15 @@ internal static class GameProcess
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Quillo.dll");
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(args, _ => { });
+
+    /// <summary>Runs the game with its environment changed first (variables set or removed).</summary>
+    public static Result Run(string[] args, Action<IDictionary<string, string?>> environment)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        environment(start.Environment);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();

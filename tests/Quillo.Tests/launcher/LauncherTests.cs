@@ -24,16 +24,8 @@ public sealed class LauncherTests
     public void The_environment_variable_points_at_the_profile_when_no_option_does()
     {
         var profile = GameProcess.NewProfile();
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameProcess.GameDll);
-        foreach (var a in new[] { "--headless", "--frames", "2", "--pref", "DiamondScore=7" }) start.ArgumentList.Add(a);
-        start.Environment["QUILLO_DATA_DIR"] = profile;
-        using (var p = System.Diagnostics.Process.Start(start)!)
-        {
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            Assert.Equal(0, p.ExitCode);
-        }
+        var r = GameProcess.Run(["--headless", "--frames", "2", "--pref", "DiamondScore=7"], env => env["QUILLO_DATA_DIR"] = profile);
+        Assert.Equal(0, r.ExitCode);
         Assert.True(File.Exists(Path.Combine(profile, "prefs.db")));
     }
 
@@ -68,17 +60,13 @@ public sealed class LauncherTests
     public void Without_a_display_the_window_is_refused_with_a_reason_instead_of_a_crash()
     {
         if (!OperatingSystem.IsLinux()) Assert.Skip("the display variables are a Linux matter");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameProcess.GameDll);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(GameProcess.NewProfile());
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = System.Diagnostics.Process.Start(start)!;
-        var error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.Equal(4, p.ExitCode);
-        Assert.StartsWith("quillo: there is no display to open the window on", error, StringComparison.Ordinal);
+        var r = GameProcess.Run(["--data-dir", GameProcess.NewProfile()], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(4, r.ExitCode);
+        Assert.StartsWith("quillo: there is no display to open the window on", r.Error, StringComparison.Ordinal);
     }
 
     [Fact]
