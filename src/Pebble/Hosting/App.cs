@@ -59,6 +59,7 @@ public sealed class App : IDisposable
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private SceneInfo? _pendingScene;
+    private bool _destroyedSinceCompact;
     private bool _shutDown;
     private bool _disposed;
 
@@ -377,6 +378,7 @@ public sealed class App : IDisposable
                 _destroyedScratch.Add(c);
                 break;
         }
+        _destroyedSinceCompact = true;
         var destroyed = _destroyedScratch.ToArray();
         foreach (var c in destroyed) c.StopRoutines();
         foreach (var c in destroyed)
@@ -405,6 +407,9 @@ public sealed class App : IDisposable
 
     private void Compact()
     {
+        // Only after something was destroyed: a steady frame need not scan every list.
+        if (!_destroyedSinceCompact) return;
+        _destroyedSinceCompact = false;
         _all.RemoveAll(static c => c.IsDestroyed);
         _fixed.RemoveAll(static c => c.IsDestroyed);
         _update.RemoveAll(static c => c.IsDestroyed);
