@@ -36,6 +36,9 @@ public sealed class WindowHost : IDisposable
     private InputScriptPlayer? _script;
     private bool _mouseDown;
     private bool _closed;
+    private double _shakeStart;
+    private float _shakeSeconds;
+    private float _shakePixels;
     private bool _shutDown;
 
     /// <param name="width">Requested window width; the window shrinks (keeping 9:16) when the monitor is too small.</param>
@@ -151,6 +154,32 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, leftMotor, rightMotor, seconds);
     }
 
+    /// <summary>
+    /// Shakes the drawn play area for <paramref name="seconds"/> of real time, up to
+    /// <paramref name="pixels"/> from its place and fading out; a new shake replaces the one running.
+    /// </summary>
+    public void Shake(float seconds, float pixels)
+    {
+        if (seconds <= 0f || pixels <= 0f) return;
+        _shakeStart = Raylib.GetTime();
+        _shakeSeconds = seconds;
+        _shakePixels = pixels;
+    }
+
+    /// <summary>The play area's offset for the running shake: two fast sines, fading linearly.</summary>
+    private Vector2 ShakeOffset()
+    {
+        if (_shakeSeconds <= 0f) return Vector2.Zero;
+        var t = (float)(Raylib.GetTime() - _shakeStart);
+        if (t >= _shakeSeconds)
+        {
+            _shakeSeconds = 0f;
+            return Vector2.Zero;
+        }
+        var fade = 1f - t / _shakeSeconds;
+        return new Vector2(MathF.Sin(t * 97f), MathF.Cos(t * 71f)) * (_shakePixels * fade);
+    }
+
     private void FitToMonitor(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
@@ -244,8 +273,9 @@ public sealed class WindowHost : IDisposable
         {
             var tex = Renderer.Target.Texture;
             var area = PlayArea;
+            var shake = ShakeOffset();
             // Render textures are stored bottom-up: a negative source height shows them upright.
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(area.X, area.Y, area.Width, area.Height),
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(area.X + shake.X, area.Y + shake.Y, area.Width, area.Height),
                 Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         Raylib.EndDrawing();

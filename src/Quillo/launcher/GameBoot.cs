@@ -12,6 +12,9 @@ public sealed class BootConfig
     public IPreferenceStore? Preferences { get; init; }
     public IAudioBackend? Audio { get; init; }
     public GameLog? Log { get; init; }
+
+    /// <summary>The device's vibration; by default one that only counts (no device to buzz).</summary>
+    public IVibration? Vibration { get; init; }
 }
 
 /// <summary>Builds an application of the game: settings, resources, scenes, components and services.</summary>
@@ -34,6 +37,7 @@ public static class GameBoot
     public static App Create(BootConfig config)
     {
         GameSettings.Load(config.Assets);
+        Platform.Vibration = config.Vibration ?? new CountingVibration();
         var resources = new ResourceStore(config.Assets);
         var registry = new ComponentRegistry(ComponentAssemblies);
         var scenes = new SceneFileSource(resources, registry);

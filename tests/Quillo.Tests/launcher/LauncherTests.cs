@@ -32,7 +32,7 @@ public sealed class LauncherTests
     public static TheoryData<string[], int, string> Failures => new()
     {
         { ["--frames", "x"], 2, "quillo: --frames needs a positive whole number, not 'x'" },
-        { ["--headless", "--scene", "Nowhere"], 2, "quillo: there is no scene named 'Nowhere' (the build has DemoScene)" },
+        { ["--headless", "--scene", "Nowhere"], 2, "quillo: there is no scene named 'Nowhere' (the build has HomeScene, PlayScene)" },
         { ["--headless", "--script", "/nonexistent/quillo.script"], 3, "quillo: Could not find" },
     };
 

@@ -1,0 +1,187 @@
+using System.Globalization;
+using Pebble;
+
+namespace Quillo;
+
+// What the ball runs into: pickups, the finish line and the camera's edge.
+public sealed partial class PlayerScript
+{
+    /// <summary>The shared particle colours that are not a ball's own.</summary>
+    private const int CrossColor = 3;
+    private const int PlatformColor = 8;
+
+    protected override void OnCollision(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("FinishLine")) ReachFinish();
+        else if (other.CompareTag("Diamond")) CollectDiamond(other);
+        else if (other.CompareTag("BrokenPlatform")) BreakPlatform(other);
+        else if (other.CompareTag("CircleBaring")) TouchTinted(other, "BaringText", ResourceManager.LevelCircleBaring);
+        else if (other.CompareTag("CrossObject")) TouchCross(other);
+        else if (other.CompareTag("Hexagon")) TouchTinted(other, "HexagonText", ResourceManager.LevelHexagon);
+    }
+
+    protected override void OnTrigger(GameObject trigger)
+    {
+        if (!trigger.CompareTag("MainCamera")) return;
+        SoundManager.instance?.PlaySound("PlayerDie");
+        var camera = GameObject.FindWithTag("MainCamera")?.GetComponent<cameraMovement>();
+        if (camera is not null) camera.Enabled = false;
+        if (TryBallColor(out var own)) SetBurstColor(breakParticle, own);
+        Burst(breakParticle);
+        BankDiamonds();
+        if (GetComponent<SpriteRenderer>() is { } look) look.Enabled = false;
+        Timer.Schedule(this, 0.5f, () =>
+        {
+            ShowPanel(levelUiManager.instance?.defeatPanel);
+            GameObject.SetActive(false);
+        });
+    }
+
+    private void CollectDiamond(GameObject diamond)
+    {
+        CountDown("DiamondText");
+        SoundManager.instance?.PlaySound("DiamondCollect");
+        GameObject.Destroy(diamond);
+        Burst(diamondParticle);
+        Add(ResourceManager.LevelDiamond);
+    }
+
+    private void BreakPlatform(GameObject platform)
+    {
+        CountDown("PlatformText");
+        GameObject.Destroy(platform);
+        SoundManager.instance?.PlaySound("ObsBreak");
+        doVibrate();
+        if ((uint)PlatformColor < (uint)particleColor.Length) SetBurstColor(breakParticle, particleColor[PlatformColor]);
+        Burst(breakParticle);
+        Add(ResourceManager.LevelPlatForm);
+    }
+
+    /// <summary>A ring or hexagon: its burst takes the colour the object is drawn in.</summary>
+    private void TouchTinted(GameObject pickup, string label, string counter)
+    {
+        if (GameObject.Find(label) is not null)
+        {
+            SoundManager.instance?.PlaySound("ObsBreak");
+            if (pickup.GetComponent<SpriteRenderer>() is { } look) SetBurstColor(breakParticle, look.Color);
+            Burst(breakParticle);
+            CountDown(label);
+        }
+        Add(counter);
+        pickup.Tag = GameObject.Untagged;
+    }
+
+    private void TouchCross(GameObject cross)
+    {
+        if (GameObject.Find("CrossText") is not null)
+        {
+            SoundManager.instance?.PlaySound("ObsBreak");
+            if ((uint)CrossColor < (uint)particleColor.Length) SetBurstColor(breakParticle, particleColor[CrossColor]);
+            Burst(breakParticle);
+            CountDown("CrossText");
+        }
+        Add(ResourceManager.LevelCrossObject);
+        cross.Tag = GameObject.Untagged;
+    }
+
+    /// <summary>Vibrates the device once when the vibration setting is exactly "ON".</summary>
+    public void doVibrate()
+    {
+        if (string.Equals(Prefs.GetString(ResourceManager.VIBRATE), "ON", StringComparison.Ordinal)) Platform.Vibration.Vibrate();
+    }
+
+    private void ReachFinish()
+    {
+        BankDiamonds();
+        var passed = Judge();
+        if (passed is not null)
+        {
+            Debug.Log(passed);
+            setLevelPreference();
+            return;
+        }
+        Debug.Log(MissionCheck.Failed);
+        ShowPanel(levelUiManager.instance?.defeatPanel);
+        inputEnable = false;
+        if (rb is not null) rb.Constraints = RigidbodyConstraints2D.FreezeAll;
+    }
+
+    /// <summary>The log line of the completion test that holds, or null when the mission failed.</summary>
+    private static string? Judge()
+    {
+        var mission = GameObject.FindObjectOfType<Mission>();
+        if (mission is null)
+        {
+            Debug.Log("The level has no Mission: the finish line cannot be won");
+            return null;
+        }
+        Span<int> targets = stackalloc int[Goals.Count];
+        Span<int> progress = stackalloc int[Goals.Count];
+        for (var k = 0; k < Goals.Count; k++)
+        {
+            targets[k] = mission.Target((GoalKind)k);
+            progress[k] = Prefs.GetInt(Goals.ProgressKey((GoalKind)k));
+        }
+        return MissionCheck.Passed(targets, progress);
+    }
+
+    /// <summary>The level is won: celebrate, advance the level numbers and unlock the next level.</summary>
+    private void setLevelPreference()
+    {
+        SoundManager.instance?.PlaySound("Winner");
+        inputEnable = false;
+        if (rb is not null) rb.Constraints = RigidbodyConstraints2D.FreezeAll;
+        Burst(winParticle);
+        Timer.Schedule(this, 0.7f, () => ShowPanel(levelUiManager.instance?.victoryPanel));
+
+        Prefs.SetInt(ResourceManager.Level, Prefs.GetInt(ResourceManager.Level) + 1);
+        Prefs.SetInt(ResourceManager.SelectLevel, Prefs.GetInt(ResourceManager.SelectLevel) + 1);
+        var s = Prefs.GetInt(ResourceManager.SelectLevel);
+        var t = Prefs.GetInt(ResourceManager.TotalUnlockLevel);
+        if (s <= t) Prefs.SetInt(ResourceManager.TotalUnlockLevel, t);
+        else if (Prefs.GetInt(ResourceManager.Level) != LevelWrap) Prefs.SetInt(ResourceManager.TotalUnlockLevel, t + 1);
+        else
+        {
+            Prefs.SetInt(ResourceManager.Level, 1);
+            Prefs.SetInt(ResourceManager.SelectLevel, 1);
+            Timer.Schedule(this, 0.7f, () => App.Current.LoadScene("HomeScene"));
+        }
+    }
+
+    /// <summary>The level number after the last level.</summary>
+    public const int LevelWrap = 26;
+
+    private static void BankDiamonds()
+        => Prefs.SetInt(ResourceManager.DiamondScore, Prefs.GetInt(ResourceManager.DiamondScore) + Prefs.GetInt(ResourceManager.LevelDiamond));
+
+    private static void Add(string counter) => Prefs.SetInt(counter, Prefs.GetInt(counter) + 1);
+
+    /// <summary>Counts the named counter label down by one, stopping at "0".</summary>
+    private static void CountDown(string name)
+    {
+        var label = GameObject.Find(name)?.GetComponent<Label>();
+        if (label is null) return;
+        if (!int.TryParse(label.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            Debug.Log($"Counter label '{name}' holds '{label.Text}', not a number: it is left as it is");
+            return;
+        }
+        label.Text = v == 0 ? "0" : (v - 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A copy of the template at the ball's position and rotation, gone 1 s later.</summary>
+    private void Burst(GameObject? template)
+    {
+        if (template is null) return;
+        var copy = GameObject.Instantiate(template, Transform.Position, Transform.Rotation);
+        GameObject.Destroy(copy, 1f);
+    }
+
+    private static void SetBurstColor(GameObject? template, Color color)
+    {
+        if (template?.GetComponent<ParticleEmitter>() is { } emitter) emitter.StartColor = color;
+    }
+
+    private static void ShowPanel(GameObject? panel) => panel?.SetActive(true);
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using Pebble;
+
+namespace Quillo;
+
+/// <summary>
+/// The ball. It prepares itself when a level starts, moves and spins from the player's input, tells
+/// the camera when it rests, and reacts to what it runs into: pickups, the finish line and the camera.
+/// </summary>
+public sealed partial class PlayerScript : Component
+{
+    public static PlayerScript? instance;
+
+    /// <summary>Sideways speed in units per second, and the spin per fixed step in degrees.</summary>
+    public float speed;
+    public GameObject? breakParticle;
+    public GameObject? diamondParticle;
+    public GameObject? winParticle;
+    public GameObject? rateUsPanel;
+    private Rigidbody2D? rb;
+    private float moveInput;
+    public int currentBallIndex;
+    public Sprite?[] balls = [];
+    public bool inputEnable;
+    public Color[] particleColor = [];
+    public bool makeCameraDown;
+    public bool playedOnce;
+    public Vector3 lastPos;
+
+    protected override void OnStart()
+    {
+        if (!instance.Exists()) instance = this;
+        rb = GetComponent<Rigidbody2D>();
+        if (rb is null) Debug.Log("The ball has no Rigidbody2D: it cannot be moved by input");
+        WarnIfMissing(breakParticle, "breakParticle");
+        WarnIfMissing(diamondParticle, "diamondParticle");
+        WarnIfMissing(winParticle, "winParticle");
+        currentBallIndex = Prefs.GetInt(ResourceManager.CurrentSelectedBall);
+
+        if ((uint)currentBallIndex < (uint)balls.Length && GetComponent<SpriteRenderer>() is { } look) look.Sprite = balls[currentBallIndex];
+        else Debug.Log($"No ball sprite for ball {currentBallIndex}: the ball keeps the scene's look");
+        if (TryBallColor(out var own)) SetBurstColor(breakParticle, own);
+
+        Prefs.SetInt(ResourceManager.LevelDiamond, 0);
+        Prefs.SetInt(ResourceManager.LevelPlatForm, 0);
+        Prefs.SetInt(ResourceManager.LevelCircleBaring, 0);
+        Prefs.SetInt(ResourceManager.LevelCrossObject, 0);
+        Prefs.SetInt(ResourceManager.LevelHexagon, 0);
+        Debug.Log("level---" + Prefs.GetInt(ResourceManager.Level).ToString(CultureInfo.InvariantCulture));
+
+        playedOnce = false;
+        inputEnable = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.Escape)) App.Current.LoadScene("HomeScene");
+
+        if (inputEnable && rb is not null)
+        {
+            makeCameraDown = false;
+            moveInput = Input.GetAxis("Horizontal");
+            rb.Velocity = new Vector2(moveInput * speed, rb.Velocity.Y);
+        }
+
+        if (rb is not null && Vectors.Equal(rb.Velocity, Vector2.Zero) && playedOnce) makeCameraDown = true;
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        var touches = Input.TouchCount;
+        if (touches > 0 && inputEnable)
+        {
+            makeCameraDown = false;
+            playedOnce = true;
+            for (var i = 0; i < touches; i++)
+            {
+                GameObject.Find("StartMsgImages")?.SetActive(false);
+                var h = (float)(Screen.Width / 2);
+                var x = Input.GetTouch(i).Position.X;
+                if (x < h) Push(-1f, speed);
+                else if (x > h) Push(1f, -speed);
+            }
+        }
+        else if (touches == 0)
+        {
+            if (Vectors.Equal(Transform.Position, lastPos) && playedOnce) makeCameraDown = true;
+        }
+
+        var message = GameObject.Find("ConnectionText")?.GetComponent<Label>();
+        if (message is not null && message.Text != "") Timer.Schedule(this, 2f, ClearMessage);
+    }
+
+    /// <summary>Moves the ball sideways in world axes by <paramref name="direction"/> × dt × <see cref="speed"/> and spins it.</summary>
+    private void Push(float direction, float degrees)
+    {
+        Transform.Translate(new Vector3(direction, 0f, 0f) * (Time.DeltaTime * speed));
+        Transform.Rotate(degrees);
+    }
+
+    private static void ClearMessage()
+    {
+        if (GameObject.Find("ConnectionText")?.GetComponent<Label>() is { } label) label.Text = "";
+    }
+
+    /// <summary>The right on-screen play button: a ten-fold push and spin to the right.</summary>
+    public void RightPlayButtonController()
+    {
+        if (!inputEnable) return;
+        Transform.Translate(new Vector3(1f, 0f, 0f) * (Time.DeltaTime * speed * 10f));
+        Transform.Rotate(speed * -10f);
+        lastPos = Transform.Position;
+    }
+
+    /// <summary>The left on-screen play button: a ten-fold push and spin to the left.</summary>
+    public void LeftPlayButtonController()
+    {
+        if (!inputEnable) return;
+        Transform.Translate(new Vector3(-1f, 0f, 0f) * (Time.DeltaTime * speed * 10f));
+        Transform.Rotate(speed * 10f);
+        lastPos = Transform.Position;
+    }
+
+    private static void WarnIfMissing(GameObject? template, string field)
+    {
+        if (template is null) Debug.Log($"The ball has no {field} template: that burst will not show");
+    }
+
+    private bool TryBallColor(out Color color)
+    {
+        if ((uint)currentBallIndex < (uint)particleColor.Length)
+        {
+            color = particleColor[currentBallIndex];
+            return true;
+        }
+        Debug.Log($"No particle colour for ball {currentBallIndex}: its bursts keep the template's colour");
+        color = default;
+        return false;
+    }
+
+    /// <summary>The victory panel's next-level button: the won level already advanced "SelectLevel".</summary>
+    public void onNextButtonClick()
+    {
+        SoundManager.instance?.PlaySound("ButtonClick");
+        App.Current.LoadScene("PlayScene");
+    }
+}

@@ -1,0 +1,52 @@
+using Pebble;
+
+namespace Quillo;
+
+/// <summary>
+/// The play scene's result panels (victory, defeat and the ads loading panel) and its music setting.
+/// </summary>
+public sealed class levelUiManager : Component
+{
+    public static levelUiManager? instance;
+
+    public GameObject? victoryPanel;
+    public GameObject? defeatPanel;
+    public GameObject? adsLoadingPanel;
+
+    protected override void OnStart()
+    {
+        if (!instance.Exists()) instance = this;
+        AttachHome(victoryPanel, 0, 2);
+        AttachHome(defeatPanel, 0, 1);
+        ApplyMusicSetting();
+    }
+
+    private void AttachHome(GameObject? panel, int child, int button)
+    {
+        if (panel?.Transform.ChildAt(child, button)?.GameObject.GetComponent<Button>() is { } home) home.OnClick.AddListener(onClkOfHomeBtn);
+        else Debug.Log($"'{panel?.Name}' has no home button at {child}/{button}");
+    }
+
+    /// <summary>Mutes or unmutes the camera's music by the music setting; any other value leaves it as the scene set it.</summary>
+    private static void ApplyMusicSetting()
+    {
+        var music = GameObject.FindWithTag("MainCamera")?.GetComponent<AudioSource>();
+        if (music is null) return;
+        var setting = Prefs.GetString(ResourceManager.BG_MUSIC);
+        if (setting == "ON") music.Mute = false;
+        else if (setting == "OFF") music.Mute = true;
+    }
+
+    /// <summary>Plays the level again: the play scene reads the same "SelectLevel".</summary>
+    public void onClkOfRetry()
+    {
+        SoundManager.instance?.PlaySound("ButtonClick");
+        App.Current.LoadScene("PlayScene");
+    }
+
+    public void onClkOfHomeBtn()
+    {
+        SoundManager.instance?.PlaySound("ButtonClick");
+        App.Current.LoadScene("HomeScene");
+    }
+}
