@@ -1,4 +1,5 @@
 using Quillo.Tests.launcher;
+using Quillo.Tests.levels;
 using Raylib_cs;
 
 namespace Quillo.Tests.window;
@@ -6,36 +7,79 @@ namespace Quillo.Tests.window;
 /// <summary>The game in a real window, driven by an input script, judged by its screenshots.</summary>
 public sealed class GameWindowTests
 {
+    /// <summary>The window runs at 60 frames a second; the script counts frames.</summary>
+    private const int Fps = 60;
+
+    private static string Shots
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
     [Fact]
-    public void The_demo_scene_opens_in_a_window_and_its_buttons_work_under_a_script()
+    public void Level_1_is_briefed_played_with_its_HUD_and_won_in_a_window()
     {
         Display.Require();
-        var profile = GameProcess.NewProfile();
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        var before = Path.Combine(shots, "demo-start.png");
-        var after = Path.Combine(shots, "demo-sound-on.png");
-        var script = Path.Combine(profile, "demo.script");
-        File.WriteAllLines(script, [
-            $"20 screenshot {before}",
-            "30 click Canvas/Panel/SoundButton",
-            "40 click Canvas/Panel/ClickButton",
-            $"50 screenshot {after}",
-            "60 quit",
-        ]);
+        var briefing = Path.Combine(Shots, "level1-briefing.png");
+        var play = Path.Combine(Shots, "level1-play.png");
+        var victory = Path.Combine(Shots, "level1-victory.png");
+        var lines = new List<string> { $"30 screenshot {briefing}", "40 click Canvas/MissionPanel/Close" };
+        var frame = 50;
+        foreach (var hold in LevelRoutes.Of(1))
+        {
+            // A finger on the left or right fifth of the play area (at most 540 pixels wide).
+            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
+            // The first diamond is in: the HUD counts down while the ball rolls on.
+            if (frame == 50) lines.Add($"{frame + 140} screenshot {play}");
+            frame += (int)(hold.Seconds * Fps);
+            if (hold.Side != 0) lines.Add($"{frame} touch-up");
+            frame++;
+        }
+        lines.Add($"{frame + 60} screenshot {victory}");
+        lines.Add($"{frame + 70} quit");
 
-        var r = GameProcess.Run("--data-dir", profile, "--script", script, "--frames", "600", "--dump-prefs");
+        var r = RunLevel1(lines);
 
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains("""{"key":"SFX","type":"string","value":"ON"}""", r.OutputLines);
-        foreach (var shot in new[] { before, after })
-        {
-            var (width, height, colours) = Inspect(shot);
-            Assert.True(height > width, $"{shot} is {width}x{height}, not portrait");
-            Assert.InRange(width / (float)height, 0.55f, 0.58f);
-            Assert.True(colours > 50, $"{shot} has only {colours} colours: the frame looks blank");
-        }
-        Assert.NotEqual(File.ReadAllBytes(before), File.ReadAllBytes(after));   // the label changed to "ON"
+        Assert.Contains("Mision Complated by Diamond", r.OutputLines);
+        Assert.Contains("""{"key":"Level","type":"int","value":2}""", r.OutputLines);
+        Assert.Contains("""{"key":"TotalUnlockLevel","type":"int","value":2}""", r.OutputLines);
+        foreach (var shot in new[] { briefing, play, victory }) AssertLooksDrawn(shot);
+        Assert.NotEqual(File.ReadAllBytes(briefing), File.ReadAllBytes(play));
+    }
+
+    [Fact]
+    public void A_ball_left_resting_is_caught_by_the_creeping_camera_and_the_level_is_lost()
+    {
+        Display.Require();
+        var defeat = Path.Combine(Shots, "level1-defeat.png");
+        // One tap starts the attempt; then the ball rests on the first ledge until the camera's edge reaches it.
+        var r = RunLevel1(["40 click Canvas/MissionPanel/Close", "60 touch-down 420 600", "62 touch-up", $"{60 + 12 * Fps} screenshot {defeat}", $"{70 + 12 * Fps} quit"]);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("""{"key":"Level","type":"int","value":1}""", r.OutputLines);
+        AssertLooksDrawn(defeat);
+    }
+
+    private static GameProcess.Result RunLevel1(IEnumerable<string> script)
+    {
+        var profile = GameProcess.NewProfile();
+        var file = Path.Combine(profile, "level1.script");
+        File.WriteAllLines(file, script);
+        return GameProcess.Run("--data-dir", profile, "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
+            "--pref", "TotalUnlockLevel=1", "--script", file, "--frames", "3000", "--dump-prefs");
+    }
+
+    private static void AssertLooksDrawn(string shot)
+    {
+        var (width, height, colours) = Inspect(shot);
+        Assert.True(height > width, $"{shot} is {width}x{height}, not portrait");
+        Assert.InRange(width / (float)height, 0.55f, 0.58f);
+        Assert.True(colours > 50, $"{shot} has only {colours} colours: the frame looks blank");
     }
 
     private static (int Width, int Height, int Colours) Inspect(string png)
