@@ -56,6 +56,63 @@ internal sealed class Canvas
         }
     }
 
+    /// <summary>Paints a constant colour inside a shape.</summary>
+    public void Fill(Func<float, float, float> distance, Rgba colour) => Fill(distance, (_, _) => colour);
+
+    /// <summary>Like <see cref="Fill(Func{float, float, float}, Func{float, float, Rgba})"/>, but the edge fades smoothly over
+    /// <paramref name="softness"/> pixels centred on the outline: shadows, glows and gentle highlights.</summary>
+    public void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour, float softness)
+    {
+        for (var y = 0; y < Height; y++)
+        for (var x = 0; x < Width; x++)
+        {
+            var px = x + 0.5f;
+            var py = y + 0.5f;
+            var t = Math.Clamp(0.5f - distance(px, py) / softness, 0f, 1f);
+            var cover = t * t * (3 - 2 * t);
+            if (cover > 0) Blend(x, y, colour(px, py), cover);
+        }
+    }
+
+    public void Fill(Func<float, float, float> distance, Rgba colour, float softness) => Fill(distance, (_, _) => colour, softness);
+
+    /// <summary>Gives fully transparent pixels the colour of their painted neighbours, a few pixels deep.
+    /// The game filters textures bilinearly with straight alpha, so black under the clear pixels would
+    /// show as a dark fringe around every sprite.</summary>
+    public void BleedEdges(int passes = 4)
+    {
+        var known = new bool[Width * Height];
+        for (var i = 0; i < known.Length; i++) known[i] = _px[i * 4 + 3] > 0;
+        var next = new List<(int Index, float R, float G, float B)>();
+        for (var pass = 0; pass < passes; pass++)
+        {
+            next.Clear();
+            for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                if (known[y * Width + x]) continue;
+                float r = 0, g = 0, b = 0;
+                var n = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var nx = x + dx;
+                    var ny = y + dy;
+                    if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height || !known[ny * Width + nx]) continue;
+                    var j = (ny * Width + nx) * 4;
+                    r += _px[j]; g += _px[j + 1]; b += _px[j + 2];
+                    n++;
+                }
+                if (n > 0) next.Add((y * Width + x, r / n, g / n, b / n));
+            }
+            foreach (var (i, r, g, b) in next)
+            {
+                _px[i * 4] = r; _px[i * 4 + 1] = g; _px[i * 4 + 2] = b;
+                known[i] = true;
+            }
+        }
+    }
+
     public static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
 
     public static float RoundedBox(float x, float y, float cx, float cy, float hw, float hh, float r)
@@ -78,4 +135,12 @@ internal readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     public Rgba Mix(Rgba other, float t) => new(R + (other.R - R) * t, G + (other.G - G) * t, B + (other.B - B) * t, A + (other.A - A) * t);
     public Rgba WithAlpha(float a) => this with { A = a };
+
+    /// <summary>Channel by channel product, the way the game tints a sprite; alpha multiplies too.</summary>
+    public Rgba Times(Rgba tint) => new(R * tint.R, G * tint.G, B * tint.B, A * tint.A);
+
+    public Rgba Lighter(float t) => Mix(new Rgba(1, 1, 1, A), t);
+
+    /// <summary>Towards a deep navy rather than black, so shadows keep some colour.</summary>
+    public Rgba Darker(float t) => Mix(new Rgba(0.09f, 0.1f, 0.2f, A), t);
 }

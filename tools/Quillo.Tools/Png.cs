@@ -3,6 +3,13 @@ namespace Quillo.Tools;
 /// <summary>Writes a canvas as an RGBA PNG file through the engine's encoder.</summary>
 internal static class Png
 {
+    /// <summary>Writes a sprite: clear pixels first take their neighbours' colour (see <see cref="Canvas.BleedEdges"/>).</summary>
+    public static void WriteSprite(string path, Canvas image)
+    {
+        image.BleedEdges();
+        Write(path, image);
+    }
+
     public static void Write(string path, Canvas image)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

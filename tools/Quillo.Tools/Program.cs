@@ -1,25 +1,28 @@
 using Quillo.Tools;
 
 // Generates the game's art and sound into an assets folder (default: the repository's assets/).
-//   dotnet run --project tools/Quillo.Tools -- [all|audio|demo] [assets folder]
+//   dotnet run --project tools/Quillo.Tools -- [all|audio|demo|play|missions|ui|music] [assets folder]
 var what = args.Length > 0 ? args[0] : "all";
 var assets = args.Length > 1 ? args[1] : FindAssets();
 
-switch (what)
+var targets = new Dictionary<string, Action<string>>
 {
-    case "all":
-        SoundEffects.WriteAll(assets);
-        DemoArt.WriteAll(assets);
-        break;
-    case "audio":
-        SoundEffects.WriteAll(assets);
-        break;
-    case "demo":
-        DemoArt.WriteAll(assets);
-        break;
-    default:
-        Console.Error.WriteLine($"unknown target '{what}': use all, audio or demo");
-        return 2;
+    ["audio"] = SoundEffects.WriteAll,
+    ["demo"] = DemoArt.WriteAll,
+    ["play"] = PlayArt.WriteAll,
+    ["missions"] = MissionArt.WriteAll,
+    ["ui"] = UiArt.WriteAll,
+    ["music"] = Music.WriteAll,
+};
+
+if (what == "all")
+    foreach (var write in targets.Values) write(assets);
+else if (targets.TryGetValue(what, out var write))
+    write(assets);
+else
+{
+    Console.Error.WriteLine($"unknown target '{what}': use all, {string.Join(", ", targets.Keys)}");
+    return 2;
 }
 Console.WriteLine($"wrote {what} into {Path.GetFullPath(assets)}");
 return 0;

@@ -1,0 +1,8 @@
+namespace Quillo.Tools;
+
+internal static class UiArt
+{
+    public static void WriteAll(string assets)
+    {
+    }
+}
