@@ -4,6 +4,8 @@ using Quillo.Bench;
 
 // dotnet run -c Release --project bench/Quillo.Bench -- throughput [objects] [seconds]
 //     simulated seconds of a busy scene per wall-clock second, headless
+// dotnet run -c Release --project bench/Quillo.Bench -- play [level]
+//     frame cost of the real play scene while a level is played, headless
 // dotnet run -c Release --project bench/Quillo.Bench -- bdn [BenchmarkDotNet arguments]
 //     the BenchmarkDotNet suite (frame cost and allocations)
 if (args.Length > 0 && args[0] == "bdn")
@@ -18,7 +20,12 @@ if (args.Length == 0 || args[0] == "throughput")
     Throughput(objects, simulated);
     return 0;
 }
-Console.Error.WriteLine("usage: throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+if (args[0] == "play")
+{
+    PlayRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+    return 0;
+}
+Console.Error.WriteLine("usage: play [level] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)

@@ -419,15 +419,17 @@ public sealed class App : IDisposable
 
     public GameObject? FindActive(string name)
     {
-        foreach (var root in Scene.Roots)
-            if (FindIn(root, name, byTag: false) is { } found) return found;
+        var roots = Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindIn(roots[i], name, byTag: false) is { } found) return found;
         return null;
     }
 
     public GameObject? FindActiveWithTag(string tag)
     {
-        foreach (var root in Scene.Roots)
-            if (FindIn(root, tag, byTag: true) is { } found) return found;
+        var roots = Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindIn(roots[i], tag, byTag: true) is { } found) return found;
         return null;
     }
 
@@ -435,8 +437,10 @@ public sealed class App : IDisposable
     {
         if (!obj.ActiveInHierarchy) return null;
         if (byTag ? obj.Tag == key : obj.Name == key) return obj;
-        foreach (var child in obj.Transform.Children)
-            if (FindIn(child.GameObject, key, byTag) is { } found) return found;
+        // By index: the games look objects up every frame, and an interface enumerator would allocate.
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (FindIn(t.GetChild(i).GameObject, key, byTag) is { } found) return found;
         return null;
     }
 

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Pebble;
+
+namespace Quillo.Bench;
+
+/// <summary>
+/// The real play scene, headless: a level played by alternating held touches (left, right, ...
+/// 2.5 s each, as a player zig-zags down), timed frame by frame until the level ends.
+/// </summary>
+internal static class PlayRun
+{
+    private const float Frame = 1f / 60f;
+
+    public static void Run(int level)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var store = new MemoryPreferenceStore();
+        store.SetInt(ResourceManager.IsGameLoadedFirst, 1);
+        store.SetInt(ResourceManager.Level, level);
+        store.SetInt(ResourceManager.SelectLevel, level);
+        store.SetInt(ResourceManager.TotalUnlockLevel, level);
+        store.SetString(ResourceManager.SOUND_EFFECT, "ON");
+        using var app = GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false } });
+        var host = new HeadlessHost(app) { FrameTime = Frame };
+
+        var load = Stopwatch.StartNew();
+        app.LoadSceneNow(GameBoot.StartScene(app, "PlayScene"));
+        host.Step();
+        load.Stop();
+        if (UiSystem.Of(app).TryClick("Canvas/MissionPanel/Close") is { } error) throw new InvalidOperationException(error);
+
+        var times = new List<double>();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var gcBefore = GC.CollectionCount(0);
+        var side = -1;
+        var sw = new Stopwatch();
+        for (var f = 0; f < 60 * 60 && PlayerScript.instance is { inputEnable: true }; f++)
+        {
+            if (f % 150 == 0)
+            {
+                host.TouchUp();
+                host.TouchDown(side < 0 ? 200 : 880, 1100);
+                side = -side;
+            }
+            sw.Restart();
+            host.Step();
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMicroseconds);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        times.Sort();
+        Console.WriteLine($"level {level}: scene load and first frame {load.Elapsed.TotalMilliseconds:0.0} ms; {times.Count} frames of play until the finish");
+        Console.WriteLine($"frame cost: median {times[times.Count / 2]:0.0} us, 99th percentile {times[times.Count * 99 / 100]:0.0} us, worst {times[^1]:0.0} us");
+        Console.WriteLine($"allocated: {allocated / (double)times.Count:0} bytes per frame; gen-0 collections: {GC.CollectionCount(0) - gcBefore}");
+        Console.WriteLine($"log: {string.Join(" | ", app.Log.Lines)}");
+    }
+}
