@@ -26,6 +26,27 @@ internal sealed class PlayFixture : IDisposable
     /// <summary>A profile on <paramref name="level"/> with <paramref name="unlocked"/> levels open, sound on, then the play scene.</summary>
     public void StartLevel(int level, int? unlocked = null, int ball = 0, int wallet = 50)
     {
+        Profile(level, unlocked, ball, wallet);
+        Game.Start("PlayScene");
+    }
+
+    /// <summary>
+    /// Like <see cref="StartLevel"/>, but the level root builds <paramref name="layout"/> (made in code)
+    /// instead of the shipped layouts: the mission and the pieces a story needs, placed at the ball.
+    /// <paramref name="beforeStart"/> runs once the scene is built, before any component starts.
+    /// </summary>
+    public void StartOn(Layout layout, int? unlocked = null, int ball = 0, int wallet = 50, Action? beforeStart = null)
+    {
+        Profile(layout.Number, unlocked, ball, wallet);
+        App.LoadSceneNow(GameBoot.StartScene(App, "PlayScene"));
+        var root = App.FindObjectOfType<BackgroundmoverDown>() ?? throw new Xunit.Sdk.XunitException("no level root");
+        root.levelPrefab = layout.Build(App.Resources);
+        beforeStart?.Invoke();
+        Host.Step();
+    }
+
+    private void Profile(int level, int? unlocked, int ball, int wallet)
+    {
         Store.SetInt("isgameloadedfirst", 1);
         Store.SetInt("Level", level);
         Store.SetInt("SelectLevel", level);
@@ -35,8 +56,39 @@ internal sealed class PlayFixture : IDisposable
         Store.SetString("SFX", "ON");
         Store.SetString("background_music", "ON");
         Store.SetString("vibrate", "ON");
-        Game.Start("PlayScene");
     }
+
+    /// <summary>A copy of a template (a pickup, a block) put into the running level at the ball's position plus (dx, dy).</summary>
+    public GameObject Place(string template, float dx, float dy)
+    {
+        var original = App.Resources.Load<GameObject>(template) ?? throw new Xunit.Sdk.XunitException($"no template '{template}'");
+        var at = BallPosition;
+        return App.Instantiate(original, new Vector3(at.X + dx, at.Y + dy, 0f), original.Transform.Rotation);
+    }
+
+    /// <summary>
+    /// Steps one frame at a time until <paramref name="condition"/> holds and returns the game time
+    /// that passed; fails when it does not hold within <paramref name="limit"/> seconds.
+    /// </summary>
+    public double SecondsUntil(Func<bool> condition, float limit = 10f)
+    {
+        var from = App.Time.Clock;
+        if (!StepUntil(condition, limit)) throw new Xunit.Sdk.XunitException($"still waiting after {limit} s of game time");
+        return App.Time.Clock - from;
+    }
+
+    /// <summary>A label of the running scene by path.</summary>
+    public Label LabelAt(string path) => Game.Object(path).GetComponent<Label>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no label");
+
+    public CountingVibration Vibration => (CountingVibration)Quillo.Platform.Vibration;
+
+    /// <summary>Log lines written from <paramref name="from"/> on (a count of lines taken earlier).</summary>
+    public string[] LogSince(int from) => Log.Skip(from).ToArray();
+
+    /// <summary>Lines the engine writes when a game step throws: there must be none.</summary>
+    public string[] Failures => Log.Where(l => l.Contains(" failed: ", StringComparison.Ordinal)).ToArray();
+
+    public bool Frozen => Ball.GetComponent<Rigidbody2D>()!.Constraints == RigidbodyConstraints2D.FreezeAll;
 
     public PlayerScript Player => PlayerScript.instance ?? throw new Xunit.Sdk.XunitException("no ball controller");
     public GameObject Ball => Game.Object("Ball");
