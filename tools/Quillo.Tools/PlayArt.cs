@@ -147,7 +147,7 @@ internal static class PlayArt
             return MathF.Max(d, v - 58) * s;   // flat underneath, like fair-weather clouds
         };
         c.Fill(Shapes.Offset(cloud, 0, 10 * s), Rgba.Hex("#A9D4EE").WithAlpha(0.16f), 16);
-        c.Fill(cloud, White.WithAlpha(0.6f), 5);
+        c.Fill(cloud, White.WithAlpha(0.45f), 5);
     }
 
     private static void Hills(Canvas c, (float X, float Y, float R)[] tops, Rgba colour)

@@ -9,7 +9,6 @@ namespace Quillo.Tools;
 /// </summary>
 internal static class Props
 {
-    public static readonly Rgba Diamond = Rgba.Hex("#3FD0F5");
     public static readonly Rgba Purple = Rgba.Hex("#9B5DE5");
     public static readonly Rgba Wood = Rgba.Hex("#B5834A");
 
