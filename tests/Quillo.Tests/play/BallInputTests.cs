@@ -1,0 +1,138 @@
+using System.Numerics;
+using Pebble;
+
+namespace Quillo.Tests.play;
+
+/// <summary>
+/// The player steers by holding a finger on the left or right half of the screen, or with the two
+/// on-screen arrows; the ball ignores it all while the briefing is still up.
+/// </summary>
+[Collection("App")]
+public sealed class BallInputTests : IDisposable
+{
+    private const float Tolerance = 1e-3f;
+    private readonly PlayFixture _f = new(width: 1081, height: 1920);
+
+    public void Dispose() => _f.Dispose();
+
+    private float Speed => _f.Player.speed;
+    private float Turn => _f.Ball.Transform.Rotation;
+
+    /// <summary>The level starts with a platform under the ball; the ball has landed on it.</summary>
+    private void LandOnAPlatform(bool closeBriefing = true)
+    {
+        _f.StartOn(Layout.Level(1).Mission(m => (m.diamond, m.diamondNumber) = (true, 3)).With("Prefab/Blocks/Platform6", 0, -3));
+        if (closeBriefing) _f.CloseBriefing();
+        _f.Seconds(1f);
+    }
+
+    [Theory]
+    [InlineData(540.0f, 0)]    // 1081 / 2 is 540 in whole pixels: the very middle does nothing
+    [InlineData(540.5f, +1)]
+    [InlineData(539.5f, -1)]
+    [InlineData(0f, -1)]
+    [InlineData(1080f, +1)]
+    public void A_held_finger_rolls_the_ball_towards_its_half_of_the_screen(float x, int direction)
+    {
+        LandOnAPlatform();
+        var from = _f.BallPosition;
+        var turned = Turn;
+
+        _f.Host.TouchDown(x, 960f);
+        _f.Step(10);
+
+        Assert.Equal(from.X + direction * 10 * PlayFixture.FrameTime * Speed, _f.BallPosition.X, Tolerance);
+        Assert.Equal(turned - direction * 10 * Speed, Turn, Tolerance);
+        Assert.True(_f.Player.playedOnce);
+        Assert.False(_f.Shown("Canvas/StartMsgImages"), "the start hint goes at the first touch, wherever it is");
+    }
+
+    [Theory]
+    [InlineData(100f, 300f, -2)]   // two fingers on one half: twice as far
+    [InlineData(100f, 900f, 0)]    // one on each half: they cancel out
+    [InlineData(800f, 1000f, +2)]
+    public void Each_finger_pushes_on_its_own(float first, float second, int pushes)
+    {
+        LandOnAPlatform();
+        var from = _f.BallPosition;
+        var turned = Turn;
+
+        _f.Host.TouchDown(first, 960f, id: 0);
+        _f.Host.TouchDown(second, 960f, id: 1);
+        _f.Step(5);
+
+        Assert.Equal(from.X + pushes * 5 * PlayFixture.FrameTime * Speed, _f.BallPosition.X, Tolerance);
+        Assert.Equal(turned - pushes * 5 * Speed, Turn, Tolerance);
+    }
+
+    [Fact]
+    public void While_the_briefing_is_up_a_finger_on_the_screen_moves_nothing_and_keeps_the_start_hint()
+    {
+        LandOnAPlatform(closeBriefing: false);
+        var from = _f.BallPosition;
+        var turned = Turn;
+
+        _f.Hold(-1);
+        _f.Seconds(0.5f);
+
+        Assert.Equal(from.X, _f.BallPosition.X, 1e-5f);
+        Assert.Equal(turned, Turn, 1e-5f);
+        Assert.True(_f.Shown("Canvas/StartMsgImages"));
+        Assert.True(_f.Shown("Canvas/MissionPanel"));
+        Assert.False(_f.Player.playedOnce);
+        Assert.False(_f.Player.inputEnable);
+    }
+
+    [Fact]
+    public void Closing_the_briefing_lets_the_ball_answer_to_the_player()
+    {
+        LandOnAPlatform(closeBriefing: false);
+        Assert.False(_f.Player.inputEnable);
+
+        _f.CloseBriefing();
+
+        Assert.False(_f.Shown("Canvas/MissionPanel"));
+        Assert.True(_f.Player.inputEnable);
+        var from = _f.BallPosition;
+        _f.Hold(+1);
+        _f.Step(5);
+        Assert.True(_f.BallPosition.X > from.X + 0.3f);
+        Assert.False(_f.Shown("Canvas/StartMsgImages"));
+    }
+
+    [Theory]
+    [InlineData("Canvas/RightPlayButton", +1)]
+    [InlineData("Canvas/LeftPlayButton", -1)]
+    public void An_arrow_button_gives_the_ball_a_ten_fold_push_and_remembers_where_it_left_it(string button, int direction)
+    {
+        LandOnAPlatform();
+        var from = _f.BallPosition;
+        var turned = Turn;
+
+        Assert.Null(UiSystem.Of(_f.App).TryClick(button));
+
+        var pushed = from + new Vector3(direction * PlayFixture.FrameTime * Speed * 10f, 0f, 0f);
+        Assert.True(Vector3.Distance(pushed, _f.BallPosition) < 1e-5f, $"expected {pushed}, got {_f.BallPosition}");
+        Assert.Equal(turned - direction * Speed * 10f, Turn, Tolerance);
+        Assert.Equal(_f.BallPosition, _f.Player.lastPos);
+        Assert.False(_f.Player.playedOnce, "a button is not a touch of the screen");
+    }
+
+    [Theory]
+    [InlineData("Canvas/RightPlayButton")]
+    [InlineData("Canvas/LeftPlayButton")]
+    public void An_arrow_button_does_nothing_while_the_ball_does_not_take_input(string button)
+    {
+        LandOnAPlatform();
+        _f.Player.inputEnable = false;   // as after the finish line
+        var from = _f.BallPosition;
+        var turned = Turn;
+        var remembered = _f.Player.lastPos;
+
+        Assert.Null(UiSystem.Of(_f.App).TryClick(button));
+
+        Assert.Equal(from, _f.BallPosition);
+        Assert.Equal(turned, Turn);
+        Assert.Equal(remembered, _f.Player.lastPos);
+    }
+}
