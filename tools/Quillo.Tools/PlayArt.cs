@@ -188,10 +188,11 @@ internal static class PlayArt
         c.Fill(strip, (x, y) =>
         {
             const float period = 60;
-            var u = (x + y) / period;
+            var u = (x + y + 0.5f) / period;
             var edge = MathF.Abs(u * 2 - MathF.Round(u * 2)) * period / 2 / MathF.Sqrt(2);
             var onRed = ((int)MathF.Floor(u * 2) & 1) == 0;
-            var colour = red.Mix(White, Math.Clamp(0.5f + (onRed ? -edge : edge), 0f, 1f));
+            // Shifted half a pixel so 45° edges fall between pixel centres, and ramped a little wider, so they do not step.
+            var colour = red.Mix(White, Math.Clamp(0.5f + (onRed ? -edge : edge) / 1.4f, 0f, 1f));
             return colour.Mix(colour.Darker(0.25f), Math.Clamp(y / band, 0, 1) * 0.5f);
         });
         c.Fill((_, y) => MathF.Abs(y - (band - 3)) - 3, rim);
