@@ -1,14 +1,13 @@
 using Quillo.Tools;
 
 // Generates the game's art and sound into an assets folder (default: the repository's assets/).
-//   dotnet run --project tools/Quillo.Tools -- [all|audio|demo|play|missions|ui|music] [assets folder]
+//   dotnet run --project tools/Quillo.Tools -- [all|audio|play|missions|ui|music] [assets folder]
 var what = args.Length > 0 ? args[0] : "all";
 var assets = args.Length > 1 ? args[1] : FindAssets();
 
 var targets = new Dictionary<string, Action<string>>
 {
     ["audio"] = SoundEffects.WriteAll,
-    ["demo"] = DemoArt.WriteAll,
     ["play"] = PlayArt.WriteAll,
     ["missions"] = MissionArt.WriteAll,
     ["ui"] = UiArt.WriteAll,
