@@ -38,9 +38,13 @@ public sealed partial class PlayerScript : Component
         WarnIfMissing(winParticle, "winParticle");
         currentBallIndex = Prefs.GetInt(ResourceManager.CurrentSelectedBall);
 
-        if ((uint)currentBallIndex < (uint)balls.Length && GetComponent<SpriteRenderer>() is { } look) look.Sprite = balls[currentBallIndex];
-        else Debug.Log($"No ball sprite for ball {currentBallIndex}: the ball keeps the scene's look");
-        if (TryBallColor(out var own)) SetBurstColor(breakParticle, own);
+        var hasSprite = (uint)currentBallIndex < (uint)balls.Length;
+        var hasColor = TryBallColor(out var own);
+        if (hasSprite && GetComponent<SpriteRenderer>() is { } look) look.Sprite = balls[currentBallIndex];
+        if (hasColor) SetBurstColor(breakParticle, own);
+        // One line for a ball the scene does not know, whichever of its sprite and colour is missing.
+        if (!hasSprite || !hasColor)
+            Debug.Log($"The play scene has no {(hasSprite ? "particle colour" : hasColor ? "sprite" : "sprite or particle colour")} for ball {currentBallIndex}: the ball keeps the scene's look and its bursts the template's colour");
 
         Prefs.SetInt(ResourceManager.LevelDiamond, 0);
         Prefs.SetInt(ResourceManager.LevelPlatForm, 0);
@@ -134,7 +138,6 @@ public sealed partial class PlayerScript : Component
             color = particleColor[currentBallIndex];
             return true;
         }
-        Debug.Log($"No particle colour for ball {currentBallIndex}: its bursts keep the template's colour");
         color = default;
         return false;
     }
