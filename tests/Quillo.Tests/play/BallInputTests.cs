@@ -93,11 +93,27 @@ public sealed class BallInputTests : IDisposable
 
         Assert.False(_f.Shown("Canvas/MissionPanel"));
         Assert.True(_f.Player.inputEnable);
+        Assert.DoesNotContain("Audio/btn_clk", _f.Game.Heard());
         var from = _f.BallPosition;
         _f.Hold(+1);
         _f.Step(5);
         Assert.True(_f.BallPosition.X > from.X + 0.3f);
         Assert.False(_f.Shown("Canvas/StartMsgImages"));
+    }
+
+    [Theory]
+    [InlineData(1f, true, 1f)]
+    [InlineData(-0.5f, true, -0.5f)]
+    [InlineData(0f, true, 0f)]
+    [InlineData(1f, false, 0f)]   // the briefing is still up
+    public void The_keyboards_sideways_axis_sets_the_balls_sideways_speed_once_the_briefing_is_closed(float axis, bool closed, float share)
+    {
+        LandOnAPlatform(closeBriefing: closed);
+
+        _f.Host.SetAxis(axis);
+        _f.Step();
+
+        Assert.Equal(share * Speed, _f.Ball.GetComponent<Rigidbody2D>()!.Velocity.X, 1e-4f);
     }
 
     [Theory]
