@@ -22,9 +22,10 @@ public sealed class CameraTests : IDisposable
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     /// <summary>The ball lands on a plank-free platform, the player taps once and lets go; returns once the ball rests.</summary>
-    private void RestAfterATap()
+    private void RestAfterATap(float cameraTilt = 0f)
     {
-        _f.StartOn(Layout.Level(1).Mission(m => (m.diamond, m.diamondNumber) = (true, 3)).With("Prefab/Blocks/Platform6", 0, -3));
+        _f.StartOn(Layout.Level(1).Mission(m => (m.diamond, m.diamondNumber) = (true, 3)).With("Prefab/Blocks/Platform6", 0, -3),
+            beforeStart: () => _f.Camera.Transform.Rotation = cameraTilt);
         _f.CloseBriefing();
         _f.Seconds(1f);
         _f.Hold(-1);
@@ -107,6 +108,41 @@ public sealed class CameraTests : IDisposable
             Near(offset + new Vector3(0f, -0.6f, 0f), Offset);
         }
         Assert.True(_f.BallPosition.X > ball.X + 1f);
+    }
+
+    [Fact]
+    public void An_arrow_push_during_the_creep_is_caught_up_in_one_frame_once_the_camera_follows_again()
+    {
+        RestAfterATap();
+        var camera = CameraAt;
+        var ball = _f.BallPosition;
+
+        Assert.Null(UiSystem.Of(_f.App).TryClick("Canvas/RightPlayButton"));
+        _f.Step(10);
+
+        Assert.True(_f.BallPosition.X > ball.X + 0.5f);
+        Assert.Equal(camera.X, CameraAt.X);
+        Near(camera + new Vector3(0f, -0.06f, 0f), CameraAt);
+
+        var crept = CameraAt;
+        _f.Hold(+1);
+        _f.Step();
+
+        Near(crept + new Vector3(_f.BallPosition.X - ball.X, _f.BallPosition.Y - ball.Y, 0f), CameraAt);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(-90f)]
+    public void A_tilted_camera_creeps_along_its_own_down_direction(float tilt)
+    {
+        RestAfterATap(tilt);
+        var camera = CameraAt;
+
+        _f.Seconds(1f);
+
+        var (sin, cos) = MathF.SinCos(tilt * MathF.PI / 180f);
+        Near(camera + new Vector3(0.3f * sin, -0.3f * cos, 0f), CameraAt);
     }
 
     [Fact]
