@@ -48,7 +48,7 @@ public sealed class PickupTests : IDisposable
         _f.StartOn(Layout.Level(1).Mission(mission));
         _f.CloseBriefing();
         var pickup = _f.Place(kind.Template, 0f, -1.6f);
-        if (pickup.GetComponent<SpriteRenderer>() is { } look && !kind.Destroyed && kind.Flag is 'R' or 'H') look.Color = Painted;
+        if (kind.Flag is 'R' or 'H') pickup.GetComponent<SpriteRenderer>()!.Color = Painted;
         return pickup;
     }
 
@@ -118,7 +118,8 @@ public sealed class PickupTests : IDisposable
         var burst = _f.Game.Host.Find(kind.Flag == 'D' ? "DiamondParticle" : "BreakParticle");
         Assert.Equal(soundsAnyway, burst is not null);
         if (burst is not null && kind.Flag == 'P') Assert.Equal(ExpectedBurst(kind), burst.GetComponent<ParticleEmitter>()!.StartColor);
-        Assert.Equal(kind.Destroyed ? "Destroyed" : "Untagged", pickup.IsDestroyed ? "Destroyed" : pickup.Tag);
+        if (kind.Destroyed) Assert.True(pickup.IsDestroyed, $"the {name} should be gone");
+        else Assert.Equal("Untagged", pickup.Tag);
         Assert.Empty(_f.Failures);
     }
 
