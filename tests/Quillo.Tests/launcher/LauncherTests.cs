@@ -6,7 +6,8 @@ public sealed class LauncherTests
     public void Seeded_preferences_are_stored_typed_kept_across_runs_and_dumped_as_json_lines()
     {
         var profile = GameProcess.NewProfile();
-        var first = GameProcess.Run("--headless", "--frames", "5", "--data-dir", profile, "--pref", "SelectLevel=3", "--pref", "SFX=ON");
+        // A profile past its first run, so the home screen writes no defaults over the seeded values.
+        var first = GameProcess.Run("--headless", "--frames", "5", "--data-dir", profile, "--pref", "isgameloadedfirst=1", "--pref", "SelectLevel=3", "--pref", "SFX=ON");
         Assert.Equal(0, first.ExitCode);
 
         var second = GameProcess.Run("--headless", "--frames", "5", "--data-dir", profile, "--pref", "Level=-2", "--dump-prefs");
@@ -16,6 +17,7 @@ public sealed class LauncherTests
             """{"key":"Level","type":"int","value":-2}""",
             """{"key":"SFX","type":"string","value":"ON"}""",
             """{"key":"SelectLevel","type":"int","value":3}""",
+            """{"key":"isgameloadedfirst","type":"int","value":1}""",
         ], dump);
         Assert.True(File.Exists(Path.Combine(profile, "quillo.log")));
     }
@@ -78,7 +80,7 @@ public sealed class LauncherTests
         new Random(5).NextBytes(garbage);
         File.WriteAllBytes(store, garbage);
 
-        var r = GameProcess.Run("--headless", "--frames", "3", "--data-dir", profile, "--pref", "Level=2", "--dump-prefs");
+        var r = GameProcess.Run("--headless", "--frames", "3", "--data-dir", profile, "--pref", "isgameloadedfirst=1", "--pref", "Level=2", "--dump-prefs");
 
         Assert.Equal(0, r.ExitCode);
         var moved = Assert.Single(Directory.GetFiles(profile, "prefs.db.corrupt-*"), f => !f.EndsWith("-shm", StringComparison.Ordinal) && !f.EndsWith("-wal", StringComparison.Ordinal));
