@@ -48,9 +48,10 @@ internal static class PlayRun
             times.Add(sw.Elapsed.TotalMicroseconds);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var slowest = times.IndexOf(times.Max());
         times.Sort();
         Console.WriteLine($"level {level}: scene load and first frame {load.Elapsed.TotalMilliseconds:0.0} ms; {times.Count} frames of play until the finish");
-        Console.WriteLine($"frame cost: median {times[times.Count / 2]:0.0} us, 99th percentile {times[times.Count * 99 / 100]:0.0} us, worst {times[^1]:0.0} us");
+        Console.WriteLine($"frame cost: median {times[times.Count / 2]:0.0} us, 99th percentile {times[times.Count * 99 / 100]:0.0} us, worst {times[^1]:0.0} us (frame {slowest})");
         Console.WriteLine($"allocated: {allocated / (double)times.Count:0} bytes per frame; gen-0 collections: {GC.CollectionCount(0) - gcBefore}");
         Console.WriteLine($"log: {string.Join(" | ", app.Log.Lines)}");
     }
