@@ -3,7 +3,7 @@ namespace Quillo;
 /// <summary>The five kinds of mission goal, in the order the game always lists them.</summary>
 public enum GoalKind { Diamond, Platform, Ring, Cross, Hexagon }
 
-/// <summary>What belongs to each goal kind: its sprite, its counter label's name, its progress key and pickup tag.</summary>
+/// <summary>What belongs to each goal kind: its sprite, its counter label's name, and its progress key.</summary>
 public static class Goals
 {
     public const int Count = 5;
@@ -33,14 +33,5 @@ public static class Goals
         GoalKind.Ring => ResourceManager.LevelCircleBaring,
         GoalKind.Cross => ResourceManager.LevelCrossObject,
         _ => ResourceManager.LevelHexagon,
-    };
-
-    public static string Tag(GoalKind kind) => kind switch
-    {
-        GoalKind.Diamond => "Diamond",
-        GoalKind.Platform => "BrokenPlatform",
-        GoalKind.Ring => "CircleBaring",
-        GoalKind.Cross => "CrossObject",
-        _ => "Hexagon",
     };
 }

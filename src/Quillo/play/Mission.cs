@@ -112,9 +112,8 @@ public sealed class Mission : Component
         var slot = hud?.ChildAt(0);
         if (slot is null) return;
         slot.GameObject.SetActive(true);
-        SetImage(slot.ChildAt(1), k, resize: true);
         Rename(slot.ChildAt(2), Goals.CounterLabel(k));
-        SetText(slot.ChildAt(2), Number(Target(k)));
+        FillSlot(slot, k);
     }
 
     /// <summary>A HUD slot: its goal image (child 1) gets the sprite at native size, its counter label (child 2) the count.</summary>

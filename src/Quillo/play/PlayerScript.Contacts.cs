@@ -16,9 +16,9 @@ public sealed partial class PlayerScript
         if (other.CompareTag("FinishLine")) ReachFinish();
         else if (other.CompareTag("Diamond")) CollectDiamond(other);
         else if (other.CompareTag("BrokenPlatform")) BreakPlatform(other);
-        else if (other.CompareTag("CircleBaring")) TouchTinted(other, "BaringText", ResourceManager.LevelCircleBaring);
-        else if (other.CompareTag("CrossObject")) TouchCross(other);
-        else if (other.CompareTag("Hexagon")) TouchTinted(other, "HexagonText", ResourceManager.LevelHexagon);
+        else if (other.CompareTag("CircleBaring")) TouchAndRetag(other, GoalKind.Ring, DrawnColor(other));
+        else if (other.CompareTag("CrossObject")) TouchAndRetag(other, GoalKind.Cross, Palette(CrossColor));
+        else if (other.CompareTag("Hexagon")) TouchAndRetag(other, GoalKind.Hexagon, DrawnColor(other));
     }
 
     protected override void OnTrigger(GameObject trigger)
@@ -27,7 +27,7 @@ public sealed partial class PlayerScript
         SoundManager.instance?.PlaySound("PlayerDie");
         var camera = GameObject.FindWithTag("MainCamera")?.GetComponent<cameraMovement>();
         if (camera is not null) camera.Enabled = false;
-        if (TryBallColor(out var own)) SetBurstColor(breakParticle, own);
+        if (Palette(currentBallIndex) is { } own) SetBurstColor(breakParticle, own);
         Burst(breakParticle);
         BankDiamonds();
         if (GetComponent<SpriteRenderer>() is { } look) look.Enabled = false;
@@ -40,50 +40,49 @@ public sealed partial class PlayerScript
 
     private void CollectDiamond(GameObject diamond)
     {
-        CountDown("DiamondText");
+        CountDown(Counter(GoalKind.Diamond));
         SoundManager.instance?.PlaySound("DiamondCollect");
         GameObject.Destroy(diamond);
         Burst(diamondParticle);
-        Add(ResourceManager.LevelDiamond);
+        Add(Goals.ProgressKey(GoalKind.Diamond));
     }
 
     private void BreakPlatform(GameObject platform)
     {
-        CountDown("PlatformText");
+        CountDown(Counter(GoalKind.Platform));
         GameObject.Destroy(platform);
         SoundManager.instance?.PlaySound("ObsBreak");
         doVibrate();
-        if ((uint)PlatformColor < (uint)particleColor.Length) SetBurstColor(breakParticle, particleColor[PlatformColor]);
+        if (Palette(PlatformColor) is { } chips) SetBurstColor(breakParticle, chips);
         Burst(breakParticle);
-        Add(ResourceManager.LevelPlatForm);
+        Add(Goals.ProgressKey(GoalKind.Platform));
     }
 
-    /// <summary>A ring or hexagon: its burst takes the colour the object is drawn in.</summary>
-    private void TouchTinted(GameObject pickup, string label, string counter)
+    /// <summary>
+    /// A ring, cross or hexagon: it counts once, then stays as an inert bumper. The sound, the burst
+    /// (in <paramref name="burst"/>, where there is one) and the count-down come only when the
+    /// mission shows its kind.
+    /// </summary>
+    private void TouchAndRetag(GameObject pickup, GoalKind kind, Color? burst)
     {
-        if (GameObject.Find(label) is not null)
+        if (Counter(kind) is { } counter)
         {
             SoundManager.instance?.PlaySound("ObsBreak");
-            if (pickup.GetComponent<SpriteRenderer>() is { } look) SetBurstColor(breakParticle, look.Color);
+            if (burst is { } color) SetBurstColor(breakParticle, color);
             Burst(breakParticle);
-            CountDown(label);
+            CountDown(counter);
         }
-        Add(counter);
+        Add(Goals.ProgressKey(kind));
         pickup.Tag = GameObject.Untagged;
     }
 
-    private void TouchCross(GameObject cross)
-    {
-        if (GameObject.Find("CrossText") is not null)
-        {
-            SoundManager.instance?.PlaySound("ObsBreak");
-            if ((uint)CrossColor < (uint)particleColor.Length) SetBurstColor(breakParticle, particleColor[CrossColor]);
-            Burst(breakParticle);
-            CountDown("CrossText");
-        }
-        Add(ResourceManager.LevelCrossObject);
-        cross.Tag = GameObject.Untagged;
-    }
+    /// <summary>The HUD's counter label object of this kind; only the kinds the mission shows have one.</summary>
+    private static GameObject? Counter(GoalKind kind) => GameObject.Find(Goals.CounterLabel(kind));
+
+    private static Color? DrawnColor(GameObject pickup) => pickup.GetComponent<SpriteRenderer>()?.Color;
+
+    /// <summary>Element <paramref name="index"/> of <see cref="particleColor"/>, or null past its end.</summary>
+    private Color? Palette(int index) => (uint)index < (uint)particleColor.Length ? particleColor[index] : null;
 
     /// <summary>Vibrates the device once when the vibration setting is exactly "ON".</summary>
     public void doVibrate()
@@ -157,14 +156,14 @@ public sealed partial class PlayerScript
 
     private static void Add(string counter) => Prefs.SetInt(counter, Prefs.GetInt(counter) + 1);
 
-    /// <summary>Counts the named counter label down by one, stopping at "0".</summary>
-    private static void CountDown(string name)
+    /// <summary>Counts a counter label down by one, stopping at "0".</summary>
+    private static void CountDown(GameObject? counter)
     {
-        var label = GameObject.Find(name)?.GetComponent<Label>();
+        var label = counter?.GetComponent<Label>();
         if (label is null) return;
         if (!int.TryParse(label.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
         {
-            Debug.Log($"Counter label '{name}' holds '{label.Text}', not a number: it is left as it is");
+            Debug.Log($"Counter label '{counter!.Name}' holds '{label.Text}', not a number: it is left as it is");
             return;
         }
         label.Text = v == 0 ? "0" : (v - 1).ToString(CultureInfo.InvariantCulture);

@@ -39,9 +39,10 @@ public sealed partial class PlayerScript : Component
         currentBallIndex = Prefs.GetInt(ResourceManager.CurrentSelectedBall);
 
         var hasSprite = (uint)currentBallIndex < (uint)balls.Length;
-        var hasColor = TryBallColor(out var own);
+        var own = Palette(currentBallIndex);
+        var hasColor = own is not null;
         if (hasSprite && GetComponent<SpriteRenderer>() is { } look) look.Sprite = balls[currentBallIndex];
-        if (hasColor) SetBurstColor(breakParticle, own);
+        if (own is { } color) SetBurstColor(breakParticle, color);
         // One line for a ball the scene does not know, whichever of its sprite and colour is missing.
         if (!hasSprite || !hasColor)
             Debug.Log($"The play scene has no {(hasSprite ? "particle colour" : hasColor ? "sprite" : "sprite or particle colour")} for ball {currentBallIndex}: the ball keeps the scene's look and its bursts the template's colour");
@@ -78,10 +79,11 @@ public sealed partial class PlayerScript : Component
         {
             makeCameraDown = false;
             playedOnce = true;
+            // Half the screen width in whole pixels: on a 1081-pixel screen a touch at 540 is on neither side.
+            var h = (float)(Screen.Width / 2);
             for (var i = 0; i < touches; i++)
             {
                 GameObject.Find("StartMsgImages")?.SetActive(false);
-                var h = (float)(Screen.Width / 2);
                 var x = Input.GetTouch(i).Position.X;
                 if (x < h) Push(-1f, speed);
                 else if (x > h) Push(1f, -speed);
@@ -129,17 +131,6 @@ public sealed partial class PlayerScript : Component
     private static void WarnIfMissing(GameObject? template, string field)
     {
         if (template is null) Debug.Log($"The ball has no {field} template: that burst will not show");
-    }
-
-    private bool TryBallColor(out Color color)
-    {
-        if ((uint)currentBallIndex < (uint)particleColor.Length)
-        {
-            color = particleColor[currentBallIndex];
-            return true;
-        }
-        color = default;
-        return false;
     }
 
     /// <summary>The victory panel's next-level button: the won level already advanced "SelectLevel".</summary>
