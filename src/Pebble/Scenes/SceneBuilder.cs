@@ -92,6 +92,7 @@ internal sealed partial class SceneBuilder
         foreach (var child in node.Children)
         {
             if (child.Kind == SceneNodeKind.Field) ApplyObjectField(copy, child, seen, isCopy: true);
+            else if (child.Kind == SceneNodeKind.Component) OverrideComponent(copy, node.Head, child, seen);
             else BuildNode(child, copy.Transform);
         }
         return copy;
@@ -158,6 +159,13 @@ internal sealed partial class SceneBuilder
         Component component;
         try { component = go.AddComponent(type); }
         catch (TargetInvocationException e) { throw At(node).Error($"creating {type.Name} failed: {e.InnerException?.Message}"); }
+        QueueFields(component, node);
+    }
+
+    /// <summary>The component's field lines, bound once the whole tree exists.</summary>
+    private void QueueFields(Component component, SceneNode node)
+    {
+        var type = component.GetType();
         var info = ComponentTypeInfo.Of(type);
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var field in node.Children)
@@ -169,6 +177,21 @@ internal sealed partial class SceneBuilder
             CheckOnce(member?.Name ?? "enabled", field, seen);
             _fields.Add(new FieldBinding(field, component, member));
         }
+    }
+
+    /// <summary>
+    /// Sets fields of a component the copy already has (the first of its type on the copy's root), so
+    /// one template can be placed with different values: a faster swing, a later first ball.
+    /// </summary>
+    private void OverrideComponent(GameObject copy, string template, SceneNode node, Dictionary<string, int> seen)
+    {
+        var type = FindComponentType(node.Head, At(node));
+        if (seen.TryGetValue("component " + type.Name, out var first))
+            throw At(node).Error($"component {type.Name} is set twice on this copy (first on line {first})");
+        seen["component " + type.Name] = node.Line;
+        var component = copy.GetComponent(type)
+            ?? throw At(node).Error($"template '{template}' has no {type.Name} on its root object to set fields on; add the component in the template");
+        QueueFields(component, node);
     }
 
     private Type FindComponentType(string name, LineRef at)

@@ -94,10 +94,8 @@ internal static class SceneFileReader
                 if (node.Kind == SceneNodeKind.Field) return;
                 throw at.Error($"a component holds only fields, found '{content}'");
             case SceneNodeKind.Template:
-                if (node.Kind is SceneNodeKind.Field or SceneNodeKind.Object or SceneNodeKind.Template) return;
-                throw at.Error(node.Kind == SceneNodeKind.Component
-                    ? $"a template copy takes no components, found '{content}'; add it in the template or on a child object"
-                    : $"'{content}' must be below a field");
+                if (node.Kind != SceneNodeKind.Item) return;
+                throw at.Error($"'{content}' must be below a field");
             case SceneNodeKind.Field:
                 if (parent.Value.Length > 0) throw at.Error($"'{content}' is indented below '{parent.Head}: {parent.Value}', which already has its value");
                 if (node.Kind == SceneNodeKind.Item) return;

@@ -92,6 +92,8 @@ public sealed class SceneFileRoundTripTests : IDisposable
             name: Turret2
             position: 5 0
             active: false
+            component FixtureLauncher
+              receiver: /World/Late
             object Extra
           template Prefab/Turret
         """;
@@ -226,11 +228,13 @@ public sealed class SceneFileRoundTripTests : IDisposable
         var launcher = copy.GetComponent<FixtureLauncher>()!;
         Assert.Same(app.FindByPath("World/Turret2/Barrel/Muzzle")!.Transform, launcher.Muzzle);
         Assert.Same(copy, launcher.Self);
-        Assert.Same(copy.GetComponent<FixtureTarget>(), launcher.Receiver);
+        // The copy's own field override reaches out of the template into the scene; the rest is the template's.
+        Assert.Same(app.FindByPath("World/Late")!.GetComponent<FixtureTarget>(), launcher.Receiver);
 
         // The untouched second copy is a separate tree pointing into itself.
         var plain = app.FindByPath("World/Turret")!;
         Assert.Same(app.FindByPath("World/Turret/Barrel/Muzzle")!.Transform, plain.GetComponent<FixtureLauncher>()!.Muzzle);
+        Assert.Same(plain.GetComponent<FixtureTarget>(), plain.GetComponent<FixtureLauncher>()!.Receiver);
         Assert.True(plain.ActiveSelf);
     }
 
