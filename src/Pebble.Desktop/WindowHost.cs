@@ -34,6 +34,9 @@ public sealed class WindowHost : IDisposable
     private readonly List<int> _screenTouchIds = new();
     private readonly List<int> _screenTouchIdsBefore = new();
     private InputScriptPlayer? _script;
+
+    /// <summary>The game time of one frame while an input script plays.</summary>
+    public const float ScriptFrameTime = 1f / 60f;
     private bool _mouseDown;
     private bool _closed;
     private double _shakeStart;
@@ -128,7 +131,9 @@ public sealed class WindowHost : IDisposable
         App.SetPaused(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
         _script?.BeforeFrame(App, App.Time.FrameCount + 1);
         ReadInput();
-        App.Frame(Raylib.GetFrameTime());
+        // A scripted run counts frames, so it steps the clock by a steady 1/60 s whatever the display
+        // manages: the script then plays the same game as the headless host at the same frame time.
+        App.Frame(_script is null ? Raylib.GetFrameTime() : ScriptFrameTime);
         Present();
         _script?.AfterFrame(App);
         FramesRun++;

@@ -151,8 +151,7 @@ public sealed partial class PlayerScript
     /// <summary>The level number after the last level.</summary>
     public const int LevelWrap = 26;
 
-    private static void BankDiamonds()
-        => Prefs.SetInt(ResourceManager.DiamondScore, Prefs.GetInt(ResourceManager.DiamondScore) + Prefs.GetInt(ResourceManager.LevelDiamond));
+    private static void BankDiamonds() => Bursts.BankDiamonds();
 
     private static void Add(string counter) => Prefs.SetInt(counter, Prefs.GetInt(counter) + 1);
 
@@ -170,17 +169,9 @@ public sealed partial class PlayerScript
     }
 
     /// <summary>A copy of the template at the ball's position and rotation, gone 1 s later.</summary>
-    private void Burst(GameObject? template)
-    {
-        if (template is null) return;
-        var copy = GameObject.Instantiate(template, Transform.Position, Transform.Rotation);
-        GameObject.Destroy(copy, 1f);
-    }
+    private void Burst(GameObject? template) => Bursts.Place(template, Transform.Position, Transform.Rotation);
 
-    private static void SetBurstColor(GameObject? template, Color color)
-    {
-        if (template?.GetComponent<ParticleEmitter>() is { } emitter) emitter.StartColor = color;
-    }
+    private static void SetBurstColor(GameObject? template, Color color) => Bursts.SetColor(template, color);
 
     private static void ShowPanel(GameObject? panel) => panel?.SetActive(true);
 }

@@ -2,32 +2,39 @@ using Quillo.Tests.play;
 
 namespace Quillo.Tests.levels;
 
-/// <summary>Each level can be won: its route, played from the start, meets the mission and crosses the finish line.</summary>
+/// <summary>
+/// Each level can be won: its route, played from the start at the window's 60 frames a second,
+/// meets the mission and crosses the finish line, and the next level opens.
+/// </summary>
 [Collection("App")]
 public sealed class LevelPlayThroughTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Levels() => new(LevelRoutes.Levels);
+    public const float FrameTime = 1f / 60f;
+
+    public static TheoryData<int> Levels() => new(ShippedLevels.Numbers);
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_route_wins_the_level(int level)
     {
-        using var play = new PlayFixture();
+        var route = LevelRoutes.Of(level);
+        using var play = new PlayFixture(frameTime: FrameTime);
         play.StartLevel(level);
         play.CloseBriefing();
-        foreach (var hold in LevelRoutes.Of(level))
+        foreach (var hold in route)
         {
             if (hold.Side == 0) play.Release();
             else play.Hold(hold.Side);
-            var frames = (int)MathF.Round(hold.Seconds / PlayFixture.FrameTime);
-            for (var i = 0; i < frames && play.Player.inputEnable; i++) play.Step();
+            var frames = (int)MathF.Round(hold.Seconds / FrameTime);
+            for (var i = 0; i < frames && play.Ball.ActiveSelf && play.Player.inputEnable; i++) play.Step();
             output.WriteLine($"after {hold}: ball at {play.BallPosition}, diamonds {play.Store.GetInt("LevelDiamond")}, planks {play.Store.GetInt("LevelPlatForm")}, rings {play.Store.GetInt("LevelCircleBaring")}, crosses {play.Store.GetInt("LevelCrossObject")}, hexagons {play.Store.GetInt("LevelHexagon")}");
-            if (!play.Player.inputEnable) break;
+            if (!play.Ball.ActiveSelf || !play.Player.inputEnable) break;
         }
         play.Release();
         play.Seconds(1f);
 
         Assert.True(play.Shown("Canvas/VictoryPanel"), $"level {level} was not won: {string.Join(" | ", play.Log)}");
         Assert.Equal(level + 1, play.Store.GetInt("Level"));
+        Assert.Empty(play.Failures);
     }
 }

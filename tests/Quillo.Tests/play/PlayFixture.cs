@@ -4,7 +4,7 @@ using Pebble;
 namespace Quillo.Tests.play;
 
 /// <summary>
-/// The play scene as it ships, on the headless host at 1080×1920 and 50 frames a second (one fixed
+/// The play scene as it ships, on the headless host at 1080×1920 and (unless told otherwise) 50 frames a second (one fixed
 /// step a frame), with a profile that has played up to a given level.
 /// </summary>
 internal sealed class PlayFixture : IDisposable
@@ -12,11 +12,14 @@ internal sealed class PlayFixture : IDisposable
     public const float FrameTime = 0.02f;
     public readonly GameFixture Game;
 
-    public PlayFixture(int width = 1080, int height = 1920)
+    public PlayFixture(int width = 1080, int height = 1920, float frameTime = FrameTime)
     {
         Game = new GameFixture(width, height);
-        Game.Host.FrameTime = FrameTime;
+        Game.Host.FrameTime = frameTime;
     }
+
+    /// <summary>The game time of one frame of this fixture.</summary>
+    public float Frame => Host.FrameTime;
 
     public App App => Game.App;
     public HeadlessHost Host => Game.Host;
@@ -110,9 +113,9 @@ internal sealed class PlayFixture : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / FrameTime));
+    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / Frame));
 
-    public bool StepUntil(Func<bool> condition, float seconds = 30f) => Host.StepUntil(condition, (int)(seconds / FrameTime));
+    public bool StepUntil(Func<bool> condition, float seconds = 30f) => Host.StepUntil(condition, (int)(seconds / Frame));
 
     public void Dispose() => Game.Dispose();
 }
