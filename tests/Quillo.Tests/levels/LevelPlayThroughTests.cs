@@ -33,8 +33,16 @@ public sealed class LevelPlayThroughTests(ITestOutputHelper output)
         play.Release();
         play.Seconds(1f);
 
-        Assert.True(play.Shown("Canvas/VictoryPanel"), $"level {level} was not won: {string.Join(" | ", play.Log)}");
-        Assert.Equal(level + 1, play.Store.GetInt("Level"));
         Assert.Empty(play.Failures);
+        if (level < PlayerScript.LevelWrap - 1)
+        {
+            Assert.True(play.Shown("Canvas/VictoryPanel"), $"level {level} was not won: {string.Join(" | ", play.Log)}");
+            Assert.Equal(level + 1, play.Store.GetInt("Level"));
+            return;
+        }
+        // After the last level the game starts over from level 1 at the home screen.
+        Assert.True(play.App.Scene.Name == "HomeScene", $"level {level} was not won: {string.Join(" | ", play.Log)}");
+        Assert.Equal(1, play.Store.GetInt("Level"));
+        Assert.Equal(25, play.Store.GetInt("TotalUnlockLevel"));
     }
 }
