@@ -60,7 +60,11 @@ public sealed class ScriptedAd : IInterstitialAd, IRewardedAd
         _network = network;
         AdUnitId = adUnitId;
         Rewarded = rewarded;
+        CreatedOnThread = Environment.CurrentManagedThreadId;
     }
+
+    /// <summary>The thread the game asked for this ad on.</summary>
+    public int CreatedOnThread { get; }
 
     public string AdUnitId { get; }
     public bool Rewarded { get; }
