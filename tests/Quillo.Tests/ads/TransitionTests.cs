@@ -82,8 +82,9 @@ public sealed class TransitionTests : IDisposable
         Assert.Equal(target, _f.App.Scene.Name);
         Assert.False(panel.ActiveSelf, $"{name}: the loading panel never showed");
         _f.Step();
-        // Only what the opened scene asks for by itself.
-        Assert.Equal(PreloadsOf(target), _f.RequestsSince(before));
+        var requests = _f.RequestsSince(before);
+        Assert.True(PreloadsOf(target).SequenceEqual(requests),
+            $"{name}: no {unitField} request of its own, only what the opened scene asks for by itself; got {string.Join(", ", requests)}");
     }
 
     [Fact]
