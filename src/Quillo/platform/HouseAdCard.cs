@@ -58,7 +58,8 @@ public sealed class HouseAdCard : Component
     private void Tick(float dt)
     {
         if (_ad is null || _finished) return;
-        _remaining = Math.Max(0f, _remaining - dt);
+        // A hair of slack: frame times rarely sum to the countdown exactly (fifty of 0.02 s must make one second).
+        _remaining = _remaining - dt > 1e-4f ? _remaining - dt : 0f;
         if (_remaining > 0f)
         {
             var seconds = (int)MathF.Ceiling(_remaining);
