@@ -53,7 +53,16 @@ public static class Program
         SceneInfo start;
         try
         {
-            app = GameBoot.Create(new BootConfig { Preferences = prefs, Log = log, Audio = audio });
+            app = GameBoot.Create(new BootConfig
+            {
+                Preferences = prefs,
+                Log = log,
+                Audio = audio,
+                Settings = options.Settings,
+                Reachability = settings => GameBoot.ChooseReachability(options.Network, settings),
+                Ads = (settings, reachability) => new HouseAdNetwork(settings.HouseAds, reachability),
+                LinkOpener = new SystemLinkOpener(log.Write),
+            });
             start = GameBoot.StartScene(app, options.Scene);
         }
         catch (ArgumentException e) { return Fail(2, e.Message); }
@@ -77,6 +86,7 @@ public static class Program
         app.Shutdown();
         if (options.DumpPrefs) PrefsDump.Write(app.Preferences, Console.Out);
         app.Dispose();
+        (Platform.Ads as IDisposable)?.Dispose();
         return 0;
     }
 

@@ -13,12 +13,30 @@ internal sealed class GameFixture : IDisposable
     public readonly App App;
     public readonly HeadlessHost Host;
 
-    public GameFixture(int width = 1080, int height = 1920)
+    /// <summary>The network state the game sees: offline unless a test switches it.</summary>
+    public readonly ChosenReachability Network = new(online: false);
+    public readonly RecordingLinkOpener Links = new();
+
+    /// <param name="ads">The ad network; by default a scripted one (<see cref="Ads"/>) that loads nothing until told.</param>
+    public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null)
     {
         Audio = new RecordingAudio(() => App!.Time.FrameCount);
-        App = GameBoot.Create(new BootConfig { Preferences = Store, Audio = Audio, Log = new GameLog { EchoToConsole = false } });
+        App = GameBoot.Create(new BootConfig
+        {
+            Preferences = Store,
+            Audio = Audio,
+            Log = new GameLog { EchoToConsole = false },
+            Reachability = _ => Network,
+            Ads = ads ?? ((_, _) => new ScriptedAdNetwork()),
+            LinkOpener = Links,
+        });
         Host = new HeadlessHost(App, width, height);
     }
+
+    /// <summary>The scripted ad network, when the game was booted with it.</summary>
+    public ScriptedAdNetwork Ads => Quillo.Platform.Ads as ScriptedAdNetwork ?? throw new Xunit.Sdk.XunitException("the game runs another ad network");
+
+    public GameSettings Settings => GameSettings.Current;
 
     public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -42,5 +60,9 @@ internal sealed class GameFixture : IDisposable
 
     public string[] Heard() => Audio.Heard.Select(p => p.ClipPath).ToArray();
 
-    public void Dispose() => App.Dispose();
+    public void Dispose()
+    {
+        App.Dispose();
+        (Quillo.Platform.Ads as IDisposable)?.Dispose();
+    }
 }

@@ -75,6 +75,7 @@ public sealed class App : IDisposable
         Random = new Random(options.RandomSeed);
         _temporaryCacheFolder = options.TemporaryCacheFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pebble");
         Scene = new Scene(this, "", -1);
+        Overlay = new Scene(this, OverlayName, -1);
         _current = this;
     }
 
@@ -112,6 +113,18 @@ public sealed class App : IDisposable
 
     /// <summary>The running scene (an empty one before the first load).</summary>
     public Scene Scene { get; private set; }
+
+    public const string OverlayName = "Overlay";
+
+    /// <summary>
+    /// Objects that stay up across scene loads and lie over the running scene: their canvases draw
+    /// after (above) every canvas of the scene and take pointer events first, and lookups by name,
+    /// tag, type and path find them after the scene's own objects. A full-screen card shown just
+    /// before a scene change (an ad) covers the screen while the next scene loads and starts under it.
+    /// Only UI is drawn from here; world sprites in it are not. Its objects go when destroyed, or
+    /// when the application shuts down.
+    /// </summary>
+    public Scene Overlay { get; }
 
     public IReadOnlyList<SceneInfo> BuildScenes => _sceneSource.Scenes;
     public bool QuitRequested { get; private set; }
@@ -161,10 +174,18 @@ public sealed class App : IDisposable
     {
         var roots = Scene.Roots.ToArray();
         foreach (var root in roots) DestroyNow(root);
-        _destroyQueue.Clear();
-        _delayedDestroys.Clear();
+        // The overlay's pending destroys stay: its objects outlive the scene.
+        _destroyQueue.RemoveAll(o => !InOverlay(o));
+        _delayedDestroys.RemoveAll(d => !InOverlay(d.Obj));
         Compact();
     }
+
+    private bool InOverlay(EngineObject obj) => obj switch
+    {
+        GameObject go => go.Scene == Overlay,
+        Component c => c.GameObject.Scene == Overlay,
+        _ => false,
+    };
 
     // ---- the frame ----
 
@@ -337,6 +358,17 @@ public sealed class App : IDisposable
         return copy;
     }
 
+    /// <summary>Copies <paramref name="original"/> as a root of the <see cref="Overlay"/>: it outlives scene loads until destroyed.</summary>
+    public GameObject InstantiateOverlay(GameObject original)
+    {
+        var copy = ObjectCloner.Clone(original);
+        copy.SetSceneRecursive(Overlay);
+        Overlay.AddRoot(copy);
+        copy.RefreshActiveInHierarchy();
+        Register(copy);
+        return copy;
+    }
+
     private void Attach(GameObject copy, Transform? parent)
     {
         // A parent outside the running scene (a template) is ignored: copies always land in the scene.
@@ -417,19 +449,14 @@ public sealed class App : IDisposable
 
     // ---- finding ----
 
-    public GameObject? FindActive(string name)
-    {
-        var roots = Scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-            if (FindIn(roots[i], name, byTag: false) is { } found) return found;
-        return null;
-    }
+    public GameObject? FindActive(string name) => FindInRoots(Scene.Roots, name, byTag: false) ?? FindInRoots(Overlay.Roots, name, byTag: false);
 
-    public GameObject? FindActiveWithTag(string tag)
+    public GameObject? FindActiveWithTag(string tag) => FindInRoots(Scene.Roots, tag, byTag: true) ?? FindInRoots(Overlay.Roots, tag, byTag: true);
+
+    private static GameObject? FindInRoots(IReadOnlyList<GameObject> roots, string key, bool byTag)
     {
-        var roots = Scene.Roots;
         for (var i = 0; i < roots.Count; i++)
-            if (FindIn(roots[i], tag, byTag: true) is { } found) return found;
+            if (FindIn(roots[i], key, byTag) is { } found) return found;
         return null;
     }
 
@@ -451,13 +478,18 @@ public sealed class App : IDisposable
         return null;
     }
 
-    /// <summary>An object of the running scene by path ("Canvas/Panel/Close"), active or not; null when missing.</summary>
+    /// <summary>An object of the running scene (or else of the overlay) by path ("Canvas/Panel/Close"), active or not; null when missing.</summary>
     public GameObject? FindByPath(string path)
     {
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0) return null;
+        return FindByPath(Scene.Roots, parts) ?? FindByPath(Overlay.Roots, parts);
+    }
+
+    private static GameObject? FindByPath(IReadOnlyList<GameObject> roots, string[] parts)
+    {
         GameObject? current = null;
-        foreach (var root in Scene.Roots)
+        foreach (var root in roots)
             if (root.Name == parts[0]) { current = root; break; }
         for (var i = 1; current is not null && i < parts.Length; i++)
             current = current.Transform.FindChild(parts[i])?.GameObject;
@@ -486,6 +518,8 @@ public sealed class App : IDisposable
         foreach (var c in _all.ToArray())
             if (c.IsActiveAndEnabled) Guard(c, static c => c.OnQuit());
         UnloadScene();
+        foreach (var root in Overlay.Roots.ToArray()) DestroyNow(root);
+        Compact();
         Routines.Clear();
     }
 

@@ -34,4 +34,20 @@ public sealed class BuildSettings
         _values.TryGetValue(key, out var v) ? v : throw new KeyNotFoundException($"{File}: the setting '{key}' is missing");
 
     public string? Get(string key) => _values.GetValueOrDefault(key);
+
+    /// <summary>
+    /// A copy with some values replaced (a tester's command line). Only settings the file has can be
+    /// replaced, so a mistyped key is an error naming it rather than a setting silently ignored.
+    /// </summary>
+    public BuildSettings WithOverrides(IEnumerable<KeyValuePair<string, string>> overrides)
+    {
+        var copy = new BuildSettings(File);
+        foreach (var (k, v) in _values) copy._values[k] = v;
+        foreach (var (k, v) in overrides)
+        {
+            if (!copy._values.ContainsKey(k)) throw new KeyNotFoundException($"{File}: there is no setting '{k}' to override");
+            copy._values[k] = v;
+        }
+        return copy;
+    }
 }

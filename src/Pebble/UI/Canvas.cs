@@ -84,19 +84,26 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// The outermost enabled canvases on active objects of the running scene, bottom first: by
-    /// <see cref="SortingOrder"/>, then tree order. Fills <paramref name="into"/> without allocating.
+    /// <see cref="SortingOrder"/>, then tree order; then those of the application's overlay, sorted
+    /// the same way, all above the scene's. Fills <paramref name="into"/> without allocating.
     /// </summary>
     public static void CollectRoots(App app, List<Canvas> into)
     {
         into.Clear();
-        var roots = app.Scene.Roots;
+        CollectSorted(app.Scene.Roots, into);
+        CollectSorted(app.Overlay.Roots, into);
+    }
+
+    private static void CollectSorted(IReadOnlyList<GameObject> roots, List<Canvas> into)
+    {
+        var first = into.Count;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i], into);
         // Insertion sort: stable, and the list is a handful long.
-        for (var i = 1; i < into.Count; i++)
+        for (var i = first + 1; i < into.Count; i++)
         {
             var c = into[i];
             var j = i - 1;
-            while (j >= 0 && into[j].SortingOrder > c.SortingOrder)
+            while (j >= first && into[j].SortingOrder > c.SortingOrder)
             {
                 into[j + 1] = into[j];
                 j--;

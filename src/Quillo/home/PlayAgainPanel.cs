@@ -4,8 +4,8 @@ using Pebble;
 namespace Quillo;
 
 /// <summary>
-/// A small home screen: it sets up a new profile, shows the level to be played and the wallet, and
-/// starts the play scene. The back key quits.
+/// A small home screen: it sets up a new profile and shows the level to be played and the wallet.
+/// Its play button runs the home controller's start control; the back key quits.
 /// </summary>
 public sealed class PlayAgainPanel : Component
 {
@@ -16,8 +16,6 @@ public sealed class PlayAgainPanel : Component
 
     protected override void OnStart()
     {
-        // The back key may have left a paused rate prompt behind; the home screen always runs.
-        Time.TimeScale = 1f;
         FirstRunDefaults.Apply(() => FirstRunDefaults.WriteBallLocks(ballCount));
         if (levelLabel is not null) levelLabel.Text = "Level " + Prefs.GetInt(ResourceManager.SelectLevel).ToString(CultureInfo.InvariantCulture);
         if (walletLabel is not null) walletLabel.Text = Prefs.GetInt(ResourceManager.DiamondScore).ToString(CultureInfo.InvariantCulture);
@@ -26,11 +24,5 @@ public sealed class PlayAgainPanel : Component
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.Escape)) App.Current.Quit();
-    }
-
-    public void Play()
-    {
-        SoundManager.instance?.PlaySound("ButtonClick");
-        App.Current.LoadScene("PlayScene");
     }
 }

@@ -15,6 +15,18 @@ public sealed class BootConfig
 
     /// <summary>The device's vibration; by default one that only counts (no device to buzz).</summary>
     public IVibration? Vibration { get; init; }
+
+    /// <summary>Build settings replaced for this run (<c>--setting</c>); only keys the settings file has.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Settings { get; init; } = [];
+
+    /// <summary>Where the online test comes from; by default offline, so nothing depends on the machine's network.</summary>
+    public Func<GameSettings, IReachability>? Reachability { get; init; }
+
+    /// <summary>The ad network; by default a scripted one in which nothing loads until a test says so.</summary>
+    public Func<GameSettings, IReachability, IAdNetwork>? Ads { get; init; }
+
+    /// <summary>How links are opened; by default they are only recorded.</summary>
+    public ILinkOpener? LinkOpener { get; init; }
 }
 
 /// <summary>Builds an application of the game: settings, resources, scenes, components and services.</summary>
@@ -36,8 +48,15 @@ public static class GameBoot
 
     public static App Create(BootConfig config)
     {
-        GameSettings.Load(config.Assets);
+        var settings = GameSettings.Load(config.Assets, config.Settings);
         Platform.Vibration = config.Vibration ?? new CountingVibration();
+        Platform.Reachability = config.Reachability?.Invoke(settings) ?? new ChosenReachability(online: false);
+        Platform.Ads = config.Ads?.Invoke(settings, Platform.Reachability) ?? new ScriptedAdNetwork();
+        Platform.LinkOpener = config.LinkOpener ?? new RecordingLinkOpener();
+        // A new application is a new run of the game: the home controller and the splash flag of an
+        // earlier one (tests boot many in one process) must not serve it.
+        HomeScript.instance = null;
+        SplashLoad.instance = null;
         var resources = new ResourceStore(config.Assets);
         var registry = new ComponentRegistry(ComponentAssemblies);
         var scenes = new SceneFileSource(resources, registry);
@@ -54,6 +73,10 @@ public static class GameBoot
         UiSystem.Of(app);
         return app;
     }
+
+    /// <summary>The online test a player chose (<c>--online</c>, <c>--offline</c>), else the settings' choice, else the machine's network.</summary>
+    public static IReachability ChooseReachability(bool? option, GameSettings settings) =>
+        (option ?? settings.Network) is { } chosen ? new ChosenReachability(chosen) : new SystemReachability();
 
     /// <summary>The scene to start with: the named one, or the build's first.</summary>
     public static SceneInfo StartScene(App app, string? name)

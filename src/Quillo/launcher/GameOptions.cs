@@ -18,6 +18,11 @@ public sealed class GameOptions
     public int Height { get; private set; } = 1920;
     public bool Help { get; private set; }
 
+    /// <summary>true for <c>--online</c>, false for <c>--offline</c>, null to follow the settings.</summary>
+    public bool? Network { get; private set; }
+
+    public List<KeyValuePair<string, string>> Settings { get; } = new();
+
     public const string Usage = """
         usage: Quillo [options]
           --data-dir DIR       profile folder (preference store and log); also QUILLO_DATA_DIR
@@ -30,6 +35,8 @@ public sealed class GameOptions
           --screenshot FILE    window mode: save the last frame's play area as PNG at exit
           --script FILE        play timed input from a file
           --size WxH           headless play-area size in pixels (default 1080x1920)
+          --online, --offline  count the internet as reachable or not, whatever the machine's network
+          --setting KEY=VALUE  replace a build setting of settings.txt for this run; repeatable
           --help               print this text
         """;
 
@@ -72,6 +79,17 @@ public sealed class GameOptions
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
                         throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, not '{size}'");
                     (o.Width, o.Height) = (w, h);
+                    break;
+                case "--online" or "--offline":
+                    var online = a == "--online";
+                    if (o.Network is { } chosen && chosen != online) throw new FormatException("--online and --offline cannot both be given");
+                    o.Network = online;
+                    break;
+                case "--setting":
+                    var setting = Value();
+                    var eq = setting.IndexOf('=');
+                    if (eq <= 0) throw new FormatException($"--setting needs KEY=VALUE, not '{setting}'");
+                    o.Settings.Add(new(setting[..eq], setting[(eq + 1)..]));
                     break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");

@@ -7,4 +7,13 @@ namespace Quillo;
 public static class Platform
 {
     public static IVibration Vibration { get; set; } = new CountingVibration();
+
+    public static IAdNetwork Ads { get; set; } = new ScriptedAdNetwork();
+
+    public static IReachability Reachability { get; set; } = new ChosenReachability(online: false);
+
+    public static ILinkOpener LinkOpener { get; set; } = new RecordingLinkOpener();
+
+    /// <summary>The platform's word on whether the internet is reachable: the game's one online test.</summary>
+    public static bool Online => Reachability.IsReachable;
 }

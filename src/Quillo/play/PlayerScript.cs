@@ -28,9 +28,13 @@ public sealed partial class PlayerScript : Component
     public bool playedOnce;
     public Vector3 lastPos;
 
+    private Timer.Task? _hideLoadingPanel;
+
     protected override void OnStart()
     {
         if (!instance.Exists()) instance = this;
+        HomeScript.instance?.RequestNextMissionInterstitial();
+        WireRatePanel();
         rb = GetComponent<Rigidbody2D>();
         if (rb is null) Debug.Log("The ball has no Rigidbody2D: it cannot be moved by input");
         WarnIfMissing(breakParticle, "breakParticle");
@@ -56,6 +60,7 @@ public sealed partial class PlayerScript : Component
 
         playedOnce = false;
         inputEnable = false;
+        CheckRatePrompt();
     }
 
     protected override void OnUpdate()
@@ -74,6 +79,9 @@ public sealed partial class PlayerScript : Component
 
     protected override void OnFixedUpdate()
     {
+        var results = levelUiManager.instance;
+        if (results.Exists()) AdGatedTransition.SafetyHide(this, results.adsLoadingPanel, _hideLoadingPanel ??= HideLoadingPanel);
+
         var touches = Input.TouchCount;
         if (touches > 0 && inputEnable)
         {
@@ -133,10 +141,18 @@ public sealed partial class PlayerScript : Component
         if (template is null) Debug.Log($"The ball has no {field} template: that burst will not show");
     }
 
-    /// <summary>The victory panel's next-level button: the won level already advanced "SelectLevel".</summary>
+    private static void HideLoadingPanel()
+    {
+        if (levelUiManager.instance.Exists()) levelUiManager.instance.adsLoadingPanel?.SetActive(false);
+    }
+
+    /// <summary>The victory panel's next-level button, through the next-mission interstitial: the won level already advanced "SelectLevel".</summary>
     public void onNextButtonClick()
     {
         SoundManager.instance?.PlaySound("ButtonClick");
-        App.Current.LoadScene("PlayScene");
+        var panel = levelUiManager.instance.Exists() ? levelUiManager.instance.adsLoadingPanel : null;
+        AdGatedTransition.Run(panel, this, InterstitialPlacement.NextMission, LoadPlayScene);
     }
+
+    private static void LoadPlayScene() => App.Current.LoadScene("PlayScene");
 }

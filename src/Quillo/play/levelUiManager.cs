@@ -13,9 +13,13 @@ public sealed class levelUiManager : Component
     public GameObject? defeatPanel;
     public GameObject? adsLoadingPanel;
 
+    private Timer.Task? _hideLoadingPanel;
+
     protected override void OnStart()
     {
         if (!instance.Exists()) instance = this;
+        HomeScript.instance?.RequestHomebuttonInterstitial();
+        HomeScript.instance?.RequestRetryButtonInterstitial();
         AttachHome(victoryPanel, 0, 2);
         AttachHome(defeatPanel, 0, 1);
         ApplyMusicSetting();
@@ -37,16 +41,27 @@ public sealed class levelUiManager : Component
         else if (setting == "OFF") music.Mute = true;
     }
 
-    /// <summary>Plays the level again: the play scene reads the same "SelectLevel".</summary>
+    protected override void OnFixedUpdate()
+    {
+        AdGatedTransition.SafetyHide(this, adsLoadingPanel, _hideLoadingPanel ??= HideLoadingPanel);
+    }
+
+    private void HideLoadingPanel() => adsLoadingPanel?.SetActive(false);
+
+    /// <summary>Plays the level again through the retry-button interstitial: the play scene reads the same "SelectLevel".</summary>
     public void onClkOfRetry()
     {
         SoundManager.instance?.PlaySound("ButtonClick");
-        App.Current.LoadScene("PlayScene");
+        AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.RetryButton, LoadPlayScene);
     }
 
+    /// <summary>Back to the home screen through the home-button interstitial.</summary>
     public void onClkOfHomeBtn()
     {
         SoundManager.instance?.PlaySound("ButtonClick");
-        App.Current.LoadScene("HomeScene");
+        AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.Homebutton, LoadHomeScene);
     }
+
+    private static void LoadPlayScene() => App.Current.LoadScene("PlayScene");
+    private static void LoadHomeScene() => App.Current.LoadScene("HomeScene");
 }

@@ -8,7 +8,8 @@ public sealed class GameOptionsTests
         var o = GameOptions.Parse([
             "--data-dir", "/tmp/p", "--headless", "--frames", "120", "--frame-time", "0.02", "--scene", "PlayScene",
             "--pref", "SelectLevel=3", "--pref", "SFX=ON", "--pref", "Big=2147483648", "--pref", "Neg=-5", "--pref", "Empty=",
-            "--dump-prefs", "--script", "s.txt", "--size", "1081x1920",
+            "--dump-prefs", "--script", "s.txt", "--size", "1081x1920", "--offline",
+            "--setting", "house_ads_fail_rate=0", "--setting", "network=a=b",
         ]);
         Assert.Equal("/tmp/p", o.DataDir);
         Assert.True(o.Headless);
@@ -19,6 +20,17 @@ public sealed class GameOptionsTests
         Assert.True(o.DumpPrefs);
         Assert.Equal("s.txt", o.Script);
         Assert.Equal((1081, 1920), (o.Width, o.Height));
+        Assert.False(o.Network);
+        Assert.Equal([new("house_ads_fail_rate", "0"), new("network", "a=b")], o.Settings);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--online" }, true)]
+    [InlineData(new[] { "--offline", "--offline" }, false)]
+    public void The_network_follows_the_settings_unless_online_or_offline_is_given(string[] args, bool? network)
+    {
+        Assert.Equal(network, GameOptions.Parse(args).Network);
     }
 
     [Theory]
@@ -33,6 +45,8 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--size", "1080" }, "--size needs WIDTHxHEIGHT in pixels, not '1080'")]
     [InlineData(new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs the window; drop --headless")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast' (see --help)")]
+    [InlineData(new[] { "--online", "--offline" }, "--online and --offline cannot both be given")]
+    [InlineData(new[] { "--setting", "=1" }, "--setting needs KEY=VALUE, not '=1'")]
     public void A_bad_command_line_gives_a_one_line_reason(string[] args, string reason)
     {
         var e = Assert.Throws<FormatException>(() => GameOptions.Parse(args));

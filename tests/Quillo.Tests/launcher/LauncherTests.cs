@@ -17,6 +17,8 @@ public sealed class LauncherTests
             """{"key":"Level","type":"int","value":-2}""",
             """{"key":"SFX","type":"string","value":"ON"}""",
             """{"key":"SelectLevel","type":"int","value":3}""",
+            // Written by the splash screen at the first start.
+            """{"key":"SplashScreen","type":"int","value":1}""",
             """{"key":"isgameloadedfirst","type":"int","value":1}""",
         ], dump);
         Assert.True(File.Exists(Path.Combine(profile, "quillo.log")));
@@ -34,7 +36,7 @@ public sealed class LauncherTests
     public static TheoryData<string[], int, string> Failures => new()
     {
         { ["--frames", "x"], 2, "quillo: --frames needs a positive whole number, not 'x'" },
-        { ["--headless", "--scene", "Nowhere"], 2, "quillo: there is no scene named 'Nowhere' (the build has HomeScene, PlayScene)" },
+        { ["--headless", "--scene", "Nowhere"], 2, "quillo: there is no scene named 'Nowhere' (the build has SplashScene, HomeScene, PlayScene)" },
         { ["--headless", "--script", "/nonexistent/quillo.script"], 3, "quillo: Could not find" },
     };
 

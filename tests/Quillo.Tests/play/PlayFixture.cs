@@ -59,6 +59,8 @@ internal sealed class PlayFixture : IDisposable
         Store.SetString("SFX", "ON");
         Store.SetString("background_music", "ON");
         Store.SetString("vibrate", "ON");
+        // The rate prompt has been seen, so it does not pause the level; the rate prompt's own tests clear this.
+        Store.SetInt("isRateUSShow", 1);
     }
 
     /// <summary>A copy of a template (a pickup, a block) put into the running level at the ball's position plus (dx, dy).</summary>

@@ -65,6 +65,46 @@ public sealed class GameWindowTests
         AssertLooksDrawn(defeat);
     }
 
+    [Fact]
+    public void Online_the_next_button_of_a_won_level_shows_a_house_interstitial_over_the_next_level_until_it_is_closed()
+    {
+        Display.Require();
+        var first = Path.Combine(Shots, "ad-after-play.png");
+        var between = Path.Combine(Shots, "ad-between-levels.png");
+        var level2 = Path.Combine(Shots, "level2-after-ad.png");
+        // Play: one second of loading panel, then the play scene under the preloaded ad; its close
+        // button shows after two seconds.
+        var lines = new List<string> { "20 click Canvas/Play", $"{20 + Fps + 30} screenshot {first}", $"{20 + Fps + 150} click HouseInterstitial/Close", $"{20 + Fps + 160} click Canvas/MissionPanel/Close" };
+        var frame = 20 + Fps + 170;
+        foreach (var hold in LevelRoutes.Of(1))
+        {
+            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
+            frame += (int)(hold.Seconds * Fps);
+            if (hold.Side != 0) lines.Add($"{frame} touch-up");
+            frame++;
+        }
+        // The victory panel is up 0.7 s after the finish; next runs its own second of loading panel.
+        var next = frame + 70;
+        lines.AddRange([$"{next} click Canvas/VictoryPanel/Card/Next", $"{next + Fps + 30} screenshot {between}",
+            $"{next + Fps + 150} click HouseInterstitial/Close", $"{next + Fps + 160} screenshot {level2}", $"{next + Fps + 170} quit"]);
+
+        var profile = GameProcess.NewProfile();
+        var file = Path.Combine(profile, "ads.script");
+        File.WriteAllLines(file, lines);
+        var r = GameProcess.Run("--data-dir", profile, "--scene", "HomeScene", "--online",
+            "--setting", "house_ads_latency_seconds=0.1", "--setting", "house_ads_fail_rate=0", "--setting", "house_ads_interstitial_seconds=2",
+            "--pref", "isgameloadedfirst=1", "--pref", "SelectLevel=1", "--pref", "Level=1", "--pref", "TotalUnlockLevel=1", "--pref", "isRateUSShow=1",
+            "--script", file, "--frames", "4000", "--dump-prefs");
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain(r.OutputLines, l => l.StartsWith("script line", StringComparison.Ordinal));
+        Assert.Contains("Mision Complated by Diamond", r.OutputLines);
+        Assert.Equal(["level---1", "level---2"], r.OutputLines.Where(l => l.StartsWith("level---", StringComparison.Ordinal)));
+        Assert.Contains("""{"key":"Level","type":"int","value":2}""", r.OutputLines);
+        foreach (var shot in new[] { first, between, level2 }) AssertLooksDrawn(shot);
+        Assert.NotEqual(File.ReadAllBytes(between), File.ReadAllBytes(level2));
+    }
+
     private static GameProcess.Result RunLevel1(IEnumerable<string> script)
     {
         var profile = GameProcess.NewProfile();
