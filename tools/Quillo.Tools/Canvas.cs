@@ -113,6 +113,36 @@ internal sealed class Canvas
         }
     }
 
+    /// <summary>The colour of pixel (x, y), straight alpha.</summary>
+    public (float R, float G, float B, float A) Pixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return (_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
+    }
+
+    /// <summary>Like <see cref="Fill(Func{float, float, float}, Func{float, float, Rgba})"/>, but only over the pixels
+    /// from (x0, y0) up to (x1, y1): small marks on a big picture.</summary>
+    public void Fill(Func<float, float, float> distance, Rgba colour, int x0, int y0, int x1, int y1)
+    {
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+        {
+            var cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0f, 1f);
+            if (cover > 0) Blend(x, y, colour, cover);
+        }
+    }
+
+    /// <summary>Lays another picture over this one with its top left at (x, y).</summary>
+    public void Paste(Canvas picture, int x, int y)
+    {
+        for (var py = 0; py < picture.Height; py++)
+        for (var px = 0; px < picture.Width; px++)
+        {
+            var (r, g, b, a) = picture.Pixel(px, py);
+            if (a > 0) Blend(x + px, y + py, new Rgba(r, g, b), a);
+        }
+    }
+
     public static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
 
     public static float RoundedBox(float x, float y, float cx, float cy, float hw, float hh, float r)
