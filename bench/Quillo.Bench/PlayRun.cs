@@ -11,16 +11,23 @@ internal static class PlayRun
 {
     private const float Frame = 1f / 60f;
 
-    public static void Run(int level)
+    /// <summary>The game headless, with a profile that has reached <paramref name="level"/>, sound on and the rate prompt seen.</summary>
+    public static App Boot(int level)
     {
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var store = new MemoryPreferenceStore();
         store.SetInt(ResourceManager.IsGameLoadedFirst, 1);
         store.SetInt(ResourceManager.Level, level);
         store.SetInt(ResourceManager.SelectLevel, level);
         store.SetInt(ResourceManager.TotalUnlockLevel, level);
+        store.SetInt(ResourceManager.IS_RATE_SHOW, 1);
         store.SetString(ResourceManager.SOUND_EFFECT, "ON");
-        using var app = GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false } });
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        return GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false } });
+    }
+
+    public static void Run(int level)
+    {
+        using var app = Boot(level);
         var host = new HeadlessHost(app) { FrameTime = Frame };
 
         var load = Stopwatch.StartNew();

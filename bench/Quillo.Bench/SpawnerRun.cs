@@ -14,13 +14,7 @@ internal static class SpawnerRun
 
     public static int Run(int level, int minutes)
     {
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var store = new MemoryPreferenceStore();
-        store.SetInt(ResourceManager.IsGameLoadedFirst, 1);
-        store.SetInt(ResourceManager.Level, level);
-        store.SetInt(ResourceManager.SelectLevel, level);
-        store.SetInt(ResourceManager.TotalUnlockLevel, level);
-        using var app = GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false } });
+        using var app = PlayRun.Boot(level);
         var host = new HeadlessHost(app) { FrameTime = Frame };
         app.LoadSceneNow(GameBoot.StartScene(app, "PlayScene"));
         host.Step();

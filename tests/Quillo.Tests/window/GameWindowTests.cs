@@ -1,6 +1,5 @@
 using Quillo.Tests.launcher;
 using Quillo.Tests.levels;
-using Raylib_cs;
 
 namespace Quillo.Tests.window;
 
@@ -48,7 +47,7 @@ public sealed class GameWindowTests
         Assert.Contains("Mision Complated by Diamond", r.OutputLines);
         Assert.Contains("""{"key":"Level","type":"int","value":2}""", r.OutputLines);
         Assert.Contains("""{"key":"TotalUnlockLevel","type":"int","value":2}""", r.OutputLines);
-        foreach (var shot in new[] { briefing, play, victory }) AssertLooksDrawn(shot);
+        foreach (var shot in new[] { briefing, play, victory }) Screenshots.AssertLooksDrawn(shot);
         Assert.NotEqual(File.ReadAllBytes(briefing), File.ReadAllBytes(play));
     }
 
@@ -62,7 +61,7 @@ public sealed class GameWindowTests
 
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("""{"key":"Level","type":"int","value":1}""", r.OutputLines);
-        AssertLooksDrawn(defeat);
+        Screenshots.AssertLooksDrawn(defeat);
     }
 
     [Fact]
@@ -101,7 +100,7 @@ public sealed class GameWindowTests
         Assert.Contains("Mision Complated by Diamond", r.OutputLines);
         Assert.Equal(["level---1", "level---2"], r.OutputLines.Where(l => l.StartsWith("level---", StringComparison.Ordinal)));
         Assert.Contains("""{"key":"Level","type":"int","value":2}""", r.OutputLines);
-        foreach (var shot in new[] { first, between, level2 }) AssertLooksDrawn(shot);
+        foreach (var shot in new[] { first, between, level2 }) Screenshots.AssertLooksDrawn(shot);
         Assert.NotEqual(File.ReadAllBytes(between), File.ReadAllBytes(level2));
     }
 
@@ -112,31 +111,5 @@ public sealed class GameWindowTests
         File.WriteAllLines(file, script);
         return GameProcess.Run("--data-dir", profile, "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
             "--pref", "TotalUnlockLevel=1", "--script", file, "--frames", "3000", "--dump-prefs");
-    }
-
-    private static void AssertLooksDrawn(string shot)
-    {
-        var (width, height, colours) = Inspect(shot);
-        Assert.True(height > width, $"{shot} is {width}x{height}, not portrait");
-        Assert.InRange(width / (float)height, 0.55f, 0.58f);
-        Assert.True(colours > 50, $"{shot} has only {colours} colours: the frame looks blank");
-    }
-
-    private static (int Width, int Height, int Colours) Inspect(string png)
-    {
-        Assert.True(File.Exists(png), $"no screenshot at {png}");
-        var image = Raylib.LoadImage(png);
-        try
-        {
-            var seen = new HashSet<uint>();
-            for (var y = 0; y < image.Height; y += 3)
-            for (var x = 0; x < image.Width; x += 3)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                seen.Add((uint)(c.R << 16 | c.G << 8 | c.B));
-            }
-            return (image.Width, image.Height, seen.Count);
-        }
-        finally { Raylib.UnloadImage(image); }
     }
 }
