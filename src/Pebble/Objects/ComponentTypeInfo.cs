@@ -24,6 +24,8 @@ public sealed class ComponentTypeInfo
         Type = type;
         HasUpdate = Overrides(type, nameof(Component.OnUpdate));
         HasFixedUpdate = Overrides(type, nameof(Component.OnFixedUpdate));
+        HasCollision = Overrides(type, nameof(Component.OnCollision));
+        HasTrigger = Overrides(type, nameof(Component.OnTrigger));
         var members = new List<SceneMember>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
@@ -46,6 +48,8 @@ public sealed class ComponentTypeInfo
     public Type Type { get; }
     public bool HasUpdate { get; }
     public bool HasFixedUpdate { get; }
+    public bool HasCollision { get; }
+    public bool HasTrigger { get; }
 
     /// <summary>Members a scene file may set, in declaration order (most derived type first).</summary>
     public IReadOnlyList<SceneMember> Members { get; }

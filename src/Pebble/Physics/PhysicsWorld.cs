@@ -69,14 +69,50 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Set while bodies are written into transforms, so those writes are not taken for game-code moves.</summary>
     internal bool WritingBack { get; private set; }
 
-    /// <summary>Bodies in the world, for tests.</summary>
-    internal int BodyCount => _bodies.Count;
+    /// <summary>Bodies in the world (one per rigidbody, one per object with colliders but no rigidbody).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies the last step simulated: enabled, not static and awake.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i].Body;
+                if (b.Enabled && b.Awake && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Touching shape pairs at the end of the last step.</summary>
+    public int TouchingContactCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in Aether.ContactList)
+                if (c.IsTouching) n++;
+            return n;
+        }
+    }
 
     /// <summary>Contacts the last step found that are not delivered yet, for tests.</summary>
     internal int PendingContactCount => _contacts.Count;
 
+    /// <summary>
+    /// Whether fast bodies are swept between steps so they cannot pass through thin static shapes.
+    /// The sweep's cost grows faster than the number of touching bodies, so a scene whose bodies are
+    /// large next to one step's travel can turn it off.
+    /// </summary>
+    public bool ContinuousCollision { get; set; } = true;
+
     public void Step(float dt)
     {
+        // Aether keeps this switch process-wide; each world sets its own before it steps.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision;
         AttachPending();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].SyncActive();
         for (var i = 0; i < _moved.Count; i++) _moved[i].PushTransform(dt);
@@ -137,6 +173,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
             // An earlier handler may have destroyed or switched off this side.
             if (!self.WantsShape || receiver.IsDestroyed || !receiver.ActiveInHierarchy) break;
             if (!c.IsActiveAndEnabled) continue;
+            // Most components (renderers, bodies, colliders) do not listen: no call, no event object.
+            var info = ComponentTypeInfo.Of(c.GetType());
+            if (trigger ? !info.HasTrigger : !info.HasCollision) continue;
             try
             {
                 if (trigger) c.OnTrigger(otherObject);
