@@ -111,6 +111,9 @@ internal sealed class LevelLayout
         return corners;
     }
 
+    /// <summary>Sprites at this sorting order or below are backdrop.</summary>
+    public const int BackdropOrder = -50;
+
     /// <summary>Everything the picture shows, in world units: sprites, the ball, and the reach of the moving parts.</summary>
     public (Vector2 Min, Vector2 Max) Bounds()
     {
@@ -119,7 +122,9 @@ internal sealed class LevelLayout
         void Add(Vector2 p) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
         void AddSprite(Placed p, Vector2 offset) { foreach (var c in Corners(p, offset)) Add(c); }
 
-        foreach (var p in _sprites) AddSprite(p, Vector2.Zero);
+        // The rock beside a shaft is drawn where it falls in the frame, but does not widen it.
+        foreach (var p in _sprites)
+            if (p.Order > BackdropOrder) AddSprite(p, Vector2.Zero);
         if (Ball is { } ball) AddSprite(ball, Vector2.Zero);
         Add(Vector2.Zero);
         foreach (var m in _motions)

@@ -20,6 +20,43 @@ internal static class ObstacleArt
         Png.WriteSprite(Path.Combine(dir, "ironball.png"), IronBall());
         Png.WriteSprite(Path.Combine(dir, "crate.png"), Crate());
         Png.WriteSprite(Path.Combine(dir, "dropper.png"), Dropper());
+        Png.WriteSprite(Path.Combine(dir, "cliff.png"), Cliff());
+    }
+
+    /// <summary>
+    /// The rock outside a shaft's left wall, 600 × 50, the wall at its right edge (the right side is the
+    /// same sprite mirrored). It changes only across, never down, so a level stretches it to any height.
+    /// </summary>
+    private static Canvas Cliff()
+    {
+        const int w = 600, h = 50;
+        var c = new Canvas(w, h);
+        Rgba inner = Rgba.Hex("#7D8BAB"), outer = Rgba.Hex("#5E6A89");
+        // Seams between rough stone columns, at fixed places so every run draws the same.
+        float[] seams = [38, 97, 141, 210, 262, 331, 378, 446, 497, 551];
+        c.Fill((_, _) => -10, (x, _) =>
+        {
+            var t = x / w;
+            var colour = outer.Mix(inner, Shapes.Smoothstep(0f, 1f, t));
+            // Each column a shade apart from its neighbours, lit from the left.
+            var column = 0;
+            var start = 0f;
+            foreach (var s in seams)
+            {
+                if (x < s) break;
+                column++;
+                start = s;
+            }
+            colour = (column & 1) == 0 ? colour.Lighter(0.04f) : colour.Darker(0.04f);
+            var inColumn = x - start;
+            if (inColumn < 4f) colour = colour.Darker(0.22f * (1f - inColumn / 4f));
+            else if (inColumn < 10f) colour = colour.Lighter(0.07f * (1f - (inColumn - 4f) / 6f));
+            // The wall's shadow on the rock right beside it.
+            var fromWall = w - x;
+            if (fromWall < 40f) colour = colour.Darker(0.28f * (1f - fromWall / 40f));
+            return colour;
+        });
+        return c;
     }
 
     /// <summary>A row of eight sharp spikes standing on a bolted base strip, 200 × 50.</summary>
