@@ -25,6 +25,9 @@ internal sealed class LevelLayout
     public IReadOnlyList<Motion> Motions => _motions;
     public Placed? Ball { get; private set; }
 
+    /// <summary>What the picture cannot show: the random pieces the level's spawners add.</summary>
+    public List<string> Notes { get; } = new();
+
     /// <summary>The iron ball a dropper lets go of, shown faintly below its mouth.</summary>
     public Placed? DroppedBall { get; private set; }
 
@@ -65,6 +68,15 @@ internal sealed class LevelLayout
             var at = position + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
             Visit(child.GameObject, at, rotation + child.LocalRotation, scale * new Vector2(child.LocalScale.X, child.LocalScale.Y), images);
         }
+
+        // A grid spawner's first piece lands at x = 0, y = 0 as the level starts: show its first choice there.
+        if (obj.GetComponent<ObstacleController>() is { Enabled: true } grid && grid.obstaclesArray is [{ } piece, ..])
+        {
+            Visit(piece, Vector2.Zero, 0f, new Vector2(piece.Transform.LocalScale.X, piece.Transform.LocalScale.Y), images);
+            Notes.Add(grid.obstaclesArray.Length == 1 ? "The middle is added as you go." : $"Random middle: 1 of {grid.obstaclesArray.Length} shown.");
+        }
+        if (obj.GetComponent<Backgroundmover>() is { Enabled: true } ahead && ahead.obstaclesArray.Length > 0)
+            Notes.Add($"Random pieces ({ahead.obstaclesArray.Length} kinds) appear as you go.");
 
         if (obj.GetComponent<Obstacles>() is { Enabled: true } o && MotionOf(o) is { } kind)
         {

@@ -127,7 +127,7 @@ internal static class LevelSheet
         var pictureH = Math.Min(MaxCellPicture * 2, sizes.Max(s => s.Height));
         var cardW = Math.Max(pictureW, 220) + 2 * Pad;
         var chars = (cardW - 2 * Pad + TextScale) / (PixelFont.Advance * TextScale);
-        var texts = levels.Select(l => PixelFont.Wrap(l.Mission.defination, chars)).ToList();
+        var texts = levels.Select(l => PixelFont.Wrap(string.Join(" ", [l.Mission.defination, .. l.Layout.Notes]), chars)).ToList();
         var titleH = PixelFont.GlyphHeight * TitleScale;
         var textH = texts.Max(t => t.Count) * PixelFont.LineHeight * TextScale;
         var cardH = Pad + pictureH + Pad + titleH + 8 + IconSize + 8 + textH + Pad;
