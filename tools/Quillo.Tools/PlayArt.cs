@@ -15,6 +15,7 @@ internal static class PlayArt
         Png.WriteSprite(Path.Combine(dir, "hexagon.png"), Draw(100, 100, c => Props.Hexagon(c, new Frame(0, 0, 1), White)));
         Png.WriteSprite(Path.Combine(dir, "cross.png"), Draw(100, 100, c => Props.Cross(c, new Frame(0, 0, 1))));
         Png.WriteSprite(Path.Combine(dir, "breakable.png"), Draw(200, 50, c => Props.Plank(c, new Frame(0, 0, 1))));
+        ObstacleArt.WriteAll(dir);
         foreach (var units in new[] { 2, 3, 4, 6, 8 })
             Png.WriteSprite(Path.Combine(dir, $"platform{units}.png"), Slab(units * 100, 50));
         Png.WriteSprite(Path.Combine(dir, "wall4.png"), Slab(50, 400));

@@ -1,0 +1,57 @@
+using Quillo.Tests.launcher;
+using Quillo.Tests.levels;
+
+namespace Quillo.Tests.window;
+
+/// <summary>Later levels played in a real window from their routes: briefing, play and the end, as screenshots.</summary>
+public sealed class LevelWindowTests
+{
+    private const int Fps = 60;
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(25)]
+    public void A_level_is_won_in_a_window_by_its_route(int level)
+    {
+        Display.Require();
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(shots);
+        var briefing = Path.Combine(shots, $"level{level}-briefing.png");
+        var end = Path.Combine(shots, $"level{level}-end.png");
+        // The same frames as the headless proof: the briefing closes on frame 2 and the route starts on
+        // frame 3, so the moving parts are where the proof met them.
+        var lines = new List<string> { $"1 screenshot {briefing}", "2 click Canvas/MissionPanel/Close" };
+        const int first = 3;
+        var frame = first;
+        var middle = new List<string>();
+        foreach (var hold in LevelRoutes.Of(level))
+        {
+            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
+            frame += (int)MathF.Round(hold.Seconds * Fps);
+            if (hold.Side != 0) lines.Add($"{frame} touch-up");
+        }
+        // A few shots along the way, so the moving parts can be seen in play.
+        for (var i = 1; i <= 3; i++)
+        {
+            var shot = Path.Combine(shots, $"level{level}-play{i}.png");
+            middle.Add(shot);
+            lines.Add($"{first + (frame - first) * i / 4} screenshot {shot}");
+        }
+        // The last level sends the player home 0.7 s after the win: catch the victory before that.
+        lines.Add($"{frame + 30} screenshot {end}");
+        lines.Add($"{frame + 90} quit");
+        var script = lines.OrderBy(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+
+        var profile = GameProcess.NewProfile();
+        var file = Path.Combine(profile, $"level{level}.script");
+        File.WriteAllLines(file, script);
+        var r = GameProcess.Run("--data-dir", profile, "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
+            "--pref", $"TotalUnlockLevel={level}", "--script", file, "--frames", $"{frame + 200}", "--dump-prefs");
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains(r.OutputLines, l => l.StartsWith("Mision Complated", StringComparison.Ordinal));
+        var next = level == 25 ? 1 : level + 1;
+        Assert.Contains($$"""{"key":"Level","type":"int","value":{{next}}}""", r.OutputLines);
+        foreach (var shot in middle.Append(briefing).Append(end)) Screenshots.AssertLooksDrawn(shot);
+    }
+}

@@ -1,0 +1,33 @@
+using Raylib_cs;
+
+namespace Quillo.Tests.window;
+
+internal static class Screenshots
+{
+    /// <summary>A portrait play area with more than a handful of colours: something was drawn.</summary>
+    public static void AssertLooksDrawn(string shot)
+    {
+        var (width, height, colours) = Inspect(shot);
+        Assert.True(height > width, $"{shot} is {width}x{height}, not portrait");
+        Assert.InRange(width / (float)height, 0.55f, 0.58f);
+        Assert.True(colours > 50, $"{shot} has only {colours} colours: the frame looks blank");
+    }
+
+    private static (int Width, int Height, int Colours) Inspect(string png)
+    {
+        Assert.True(File.Exists(png), $"no screenshot at {png}");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var seen = new HashSet<uint>();
+            for (var y = 0; y < image.Height; y += 3)
+            for (var x = 0; x < image.Width; x += 3)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                seen.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+            }
+            return (image.Width, image.Height, seen.Count);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
