@@ -39,7 +39,8 @@ public sealed class CameraTests : IDisposable
     public void The_camera_starts_at_its_scene_offset_from_wherever_the_ball_starts()
     {
         var sceneOffset = Vector3.Zero;
-        var start = new Vector3(3f, 5f, 0f);
+        // Clear of the edge band where the camera stands before it starts, which a ball there would touch.
+        var start = new Vector3(3f, 15f, 0f);
         _f.StartOn(Layout.Level(1).Mission(m => (m.diamond, m.diamondNumber) = (true, 3)), beforeStart: () =>
         {
             sceneOffset = _f.Camera.Transform.Position;

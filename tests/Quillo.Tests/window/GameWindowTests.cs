@@ -57,7 +57,7 @@ public sealed class GameWindowTests
         Display.Require();
         var defeat = Path.Combine(Shots, "level1-defeat.png");
         // One tap starts the attempt; then the ball rests on the first ledge until the camera's edge reaches it.
-        var r = RunLevel1(["40 click Canvas/MissionPanel/Close", "60 touch-down 420 600", "62 touch-up", $"{60 + 12 * Fps} screenshot {defeat}", $"{70 + 12 * Fps} quit"]);
+        var r = RunLevel1(["40 click Canvas/MissionPanel/Close", "60 touch-down 420 600", "62 touch-up", $"{60 + 17 * Fps} screenshot {defeat}", $"{70 + 17 * Fps} quit"]);
 
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("""{"key":"Level","type":"int","value":1}""", r.OutputLines);

@@ -1,9 +1,11 @@
 using Quillo.Tests.launcher;
 using Quillo.Tests.levels;
+using Quillo.Tests.play;
 
 namespace Quillo.Tests.window;
 
 /// <summary>Later levels played in a real window from their routes: briefing, play and the end, as screenshots.</summary>
+[Collection("App")]
 public sealed class LevelWindowTests
 {
     private const int Fps = 60;
@@ -37,8 +39,10 @@ public sealed class LevelWindowTests
             middle.Add(shot);
             lines.Add($"{first + (frame - first) * i / 4} screenshot {shot}");
         }
-        // The last level sends the player home 0.7 s after the win: catch the victory before that.
-        lines.Add($"{frame + 30} screenshot {end}");
+        // The window plays the same frames as the headless proof, so the proof says when the ball
+        // reaches the finish. The last level goes home 0.7 s later, so its shot is of the finish itself.
+        var finish = FinishFrame(level);
+        lines.Add($"{finish + (level == 25 ? 15 : 50)} screenshot {end}");
         lines.Add($"{frame + 90} quit");
         var script = lines.OrderBy(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
 
@@ -49,9 +53,29 @@ public sealed class LevelWindowTests
             "--pref", $"TotalUnlockLevel={level}", "--script", file, "--frames", $"{frame + 200}", "--dump-prefs");
 
         Assert.Equal(0, r.ExitCode);
+        Assert.True(finish < frame, $"level {level}: the route never reaches the finish headless");
         Assert.Contains(r.OutputLines, l => l.StartsWith("Mision Complated", StringComparison.Ordinal));
         var next = level == 25 ? 1 : level + 1;
         Assert.Contains($$"""{"key":"Level","type":"int","value":{{next}}}""", r.OutputLines);
         foreach (var shot in middle.Append(briefing).Append(end)) Screenshots.AssertLooksDrawn(shot);
+    }
+
+    /// <summary>The frame on which the route, played headless at 60 frames a second, reaches the finish line.</summary>
+    private static int FinishFrame(int level)
+    {
+        using var play = new PlayFixture(frameTime: LevelPlayThroughTests.FrameTime);
+        play.StartLevel(level);
+        play.CloseBriefing();
+        foreach (var hold in LevelRoutes.Of(level))
+        {
+            if (hold.Side == 0) play.Release();
+            else play.Hold(hold.Side);
+            for (var i = 0; i < (int)MathF.Round(hold.Seconds * Fps); i++)
+            {
+                play.Step();
+                if (!play.Player.inputEnable) return (int)play.App.Time.FrameCount;
+            }
+        }
+        return int.MaxValue;
     }
 }
