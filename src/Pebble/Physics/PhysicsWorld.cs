@@ -139,6 +139,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (var i = 0; i < n; i++)
         {
             var k = _contacts[i];
+            // A handler of an earlier contact may have switched a side off or destroyed it (a ball
+            // that burst on the first of two spikes): it is no longer there to be touched. Both sides
+            // of one contact still hear it, even if the first to hear it goes away.
+            if (!k.A.WantsShape || !k.B.WantsShape) continue;
             Deliver(k.A, k.BodyA, k.B, k.BodyB, k.IsTrigger);
             Deliver(k.B, k.BodyB, k.A, k.BodyA, k.IsTrigger);
         }

@@ -119,7 +119,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_ball_and_deactivating_a_pickup_inside_handlers_is_safe_and_the_gone_side_hears_nothing_more()
+    public void Destroying_the_ball_and_deactivating_a_pickup_inside_handlers_is_safe_and_nothing_hears_of_a_side_once_it_is_gone()
     {
         // The ball lands on two pickups at once; the first contact it hears about destroys it.
         var ball = PhysicsScene.Ball("Ball", new Vector2(0f, 3f));
@@ -141,16 +141,21 @@ public sealed class ContactTests : IDisposable
         _t.Step(60);
 
         Assert.True(ball.IsDestroyed);
-        // One line from the ball (its second log never runs), one from each pickup's first log only.
-        Assert.Single(ContactLog.Journal, l => l.StartsWith("collision Ball ", StringComparison.Ordinal));
-        Assert.Equal(["collision Left Ball", "collision Right Ball"], ContactLog.Journal.Where(l => !l.StartsWith("collision Ball", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        // One line from the ball (its second log never runs). Both sides hear the contact that ended
+        // the ball; the other pickup's contact came after the ball was gone, so that pickup hears nothing.
+        var journal = ContactLog.Journal.ToList();
+        var heard = Assert.Single(journal, l => l.StartsWith("collision Ball ", StringComparison.Ordinal));
+        var first = heard["collision Ball ".Length..];
+        Assert.Equal([$"collision {first} Ball"], journal.Where(l => l.EndsWith(" Ball", StringComparison.Ordinal)));
         Assert.DoesNotContain(_t.App.Log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
         Assert.Equal(bodies - 1, world.BodyCount);
         Assert.False(late.IsActiveAndEnabled);
 
-        // A deactivated pickup is out of the world: a second ball falls through where it was.
-        var second = PhysicsScene.Ball("Second", new Vector2(-0.6f, 3f));
-        GameObject.Instantiate(second, new Vector3(-0.6f, 3f, 0f), 0f);
+        // The pickup that switched itself off is out of the world: a second ball falls through where it was.
+        var x = first == "Left" ? -0.6f : 0.6f;
+        Assert.False((first == "Left" ? left : right).ActiveSelf);
+        var second = PhysicsScene.Ball("Second", new Vector2(x, 3f));
+        GameObject.Instantiate(second, new Vector3(x, 3f, 0f), 0f);
         ContactLog.Reset();
         _t.Step(60);
         Assert.Empty(ContactLog.Journal);

@@ -168,6 +168,23 @@ public sealed class ObstacleTests : IDisposable
     }
 
     [Fact]
+    public void A_ball_landing_across_two_spike_strips_bursts_once_and_banks_once()
+    {
+        Start(wallet: 40);
+        _f.Store.SetInt("LevelDiamond", 3);
+        // Two strips meeting under the ball: it touches both in the same step.
+        _f.Place("Prefab/Obstacles/Spikes", -0.99f, -0.7f);
+        _f.Place("Prefab/Obstacles/Spikes", 0.99f, -0.7f);
+
+        Assert.True(_f.StepUntil(() => !_f.Ball.ActiveSelf, 3f), "the spikes did not burst the ball");
+        _f.Seconds(1f);
+
+        Assert.Equal(43, _f.Store.GetInt("DiamondScore"));
+        Assert.Single(_f.Game.Heard(), c => c == "Audio/playerDead");
+        Assert.True(_f.Shown("Canvas/DefeatPanel"));
+    }
+
+    [Fact]
     public void Only_the_ball_sets_off_spikes_and_crates()
     {
         Start();
