@@ -50,13 +50,9 @@ public sealed class Backgroundmover : Component
 
     public void SpawnObstacle()
     {
-        if (obstacleCount == 0 || player is null) return;
-        var template = obstaclesArray[App.Current.Random.Next(obstacleCount)];
-        if (template is null) return;
+        if (player is null) return;
         var at = player.Transform.Position;
-        var copy = GameObject.Instantiate(template, new Vector3(at.X + 45f, at.Y - 5f, 0f), 0f);
-        copy.Transform.SetParent(Transform, keepWorldPosition: true);
-        obstacleIndex++;
+        if (Bursts.PlaceRandom(obstaclesArray, obstacleCount, new Vector3(at.X + 45f, at.Y - 5f, 0f), Transform)) obstacleIndex++;
     }
 
     protected override void OnDestroy() => Resources.UnloadUnusedAssets();

@@ -36,11 +36,6 @@ public sealed class ObstacleController : Component
 
     public void SpawnObstacle()
     {
-        if (obstacleCount == 0) return;
-        var template = obstaclesArray[App.Current.Random.Next(obstacleCount)];
-        if (template is null) return;
-        var copy = GameObject.Instantiate(template, new Vector3(obstacleIndex * distanceToNext, 0f, 0f), 0f);
-        copy.Transform.SetParent(Transform, keepWorldPosition: true);
-        obstacleIndex++;
+        if (Bursts.PlaceRandom(obstaclesArray, obstacleCount, new Vector3(obstacleIndex * distanceToNext, 0f, 0f), Transform)) obstacleIndex++;
     }
 }
