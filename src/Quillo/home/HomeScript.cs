@@ -44,11 +44,6 @@ public sealed partial class HomeScript : Component
     public void onTapToStart()
     {
         SoundManager.instance?.PlaySound("ButtonClick");
-        if (!Platform.Online)
-        {
-            App.Current.LoadScene("PlayScene");
-            return;
-        }
         AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.RetryButton, LoadPlayScene);
     }
 
