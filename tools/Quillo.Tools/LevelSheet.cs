@@ -156,7 +156,11 @@ internal static class LevelSheet
             var title = "Level " + level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             PixelFont.Draw(sheet, title, x + Pad, ty, TitleScale, Ink);
             if (fit < 1f)
-                PixelFont.Draw(sheet, "scale x" + fit.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), x + Pad + PixelFont.Width(title, TitleScale) + 10, ty + TitleScale * 3, TextScale, Muted);
+            {
+                // Right-aligned on the title line, so it never runs past the card.
+                var note = "x" + fit.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+                PixelFont.Draw(sheet, note, x + cardW - Pad - PixelFont.Width(note, TextScale), ty + TitleScale * 3, TextScale, Muted);
+            }
             DrawGoals(sheet, level.Goals, x + Pad, ty + titleH + 8);
             for (var k = 0; k < texts[i].Count; k++)
                 PixelFont.Draw(sheet, texts[i][k], x + Pad, ty + titleH + 8 + IconSize + 8 + k * PixelFont.LineHeight * TextScale, TextScale, Muted);
