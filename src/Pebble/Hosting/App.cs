@@ -271,7 +271,7 @@ public sealed class App : IDisposable
             if (!c.IsActiveAndEnabled) { _waitingStarts.Add(c); continue; }
             c.Started = true;
             c.StartQueued = false;
-            var info = ComponentTypeInfo.Of(c.GetType());
+            var info = c.Info;
             if (info.HasFixedUpdate) _fixed.Add(c);
             if (info.HasUpdate) _update.Add(c);
             Guard(c, static c => c.OnStart());

@@ -25,6 +25,7 @@ public abstract class Component : EngineObject
 {
     private List<Routine>? _routines;
     private bool _enabled = true;
+    private ComponentTypeInfo? _info;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -39,6 +40,9 @@ public abstract class Component : EngineObject
 
     /// <summary>Enabled, not destroyed, on an object that is active in its hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>What the engine knows about this component's type, looked up once per component.</summary>
+    internal ComponentTypeInfo Info => _info ??= ComponentTypeInfo.Of(GetType());
 
     internal bool Created { get; set; }
     internal bool Started { get; set; }

@@ -178,8 +178,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (!self.WantsShape || receiver.IsDestroyed || !receiver.ActiveInHierarchy) break;
             if (!c.IsActiveAndEnabled) continue;
             // Most components (renderers, bodies, colliders) do not listen: no call, no event object.
-            var info = ComponentTypeInfo.Of(c.GetType());
-            if (trigger ? !info.HasTrigger : !info.HasCollision) continue;
+            if (trigger ? !c.Info.HasTrigger : !c.Info.HasCollision) continue;
             try
             {
                 if (trigger) c.OnTrigger(otherObject);

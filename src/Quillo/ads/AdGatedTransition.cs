@@ -21,6 +21,11 @@ public enum InterstitialPlacement
 /// </summary>
 public static class AdGatedTransition
 {
+    /// <summary>The follow-ups of the scene-changing callers.</summary>
+    public static void LoadPlayScene() => App.Current.LoadScene("PlayScene");
+
+    public static void LoadHomeScene() => App.Current.LoadScene("HomeScene");
+
     /// <summary>Runs the transition through <paramref name="panel"/>; its delayed task belongs to <paramref name="owner"/> and ends with it.</summary>
     public static void Run(GameObject? panel, Component owner, InterstitialPlacement placement, Timer.Task followUp)
     {

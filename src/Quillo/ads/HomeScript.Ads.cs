@@ -52,13 +52,13 @@ public sealed partial class HomeScript
     public void RequestHomebuttonInterstitial() => RequestInterstitial(homebuttonInterstitial_Id);
     public void RequestNextMissionInterstitial() => RequestInterstitial(nextMissionInterstitial_Id);
 
-    public void showSettingCloseInterstitial() => ShowInterstitial(InterstitialPlacement.SettingClose);
-    public void showMissionPanelCloseInterstitial() => ShowInterstitial(InterstitialPlacement.MissionPanelClose);
-    public void showMissionSelectInterstitial() => ShowInterstitial(InterstitialPlacement.MissionSelect);
-    public void showNotEnoghPanelCloseInterstitial() => ShowInterstitial(InterstitialPlacement.NotEnoghPanelClose);
-    public void showRetryButtonInterstitial() => ShowInterstitial(InterstitialPlacement.RetryButton);
-    public void showHomebuttonInterstitial() => ShowInterstitial(InterstitialPlacement.Homebutton);
-    public void showNextMissionInterstitial() => ShowInterstitial(InterstitialPlacement.NextMission);
+    public void showSettingCloseInterstitial() => Show(InterstitialPlacement.SettingClose);
+    public void showMissionPanelCloseInterstitial() => Show(InterstitialPlacement.MissionPanelClose);
+    public void showMissionSelectInterstitial() => Show(InterstitialPlacement.MissionSelect);
+    public void showNotEnoghPanelCloseInterstitial() => Show(InterstitialPlacement.NotEnoghPanelClose);
+    public void showRetryButtonInterstitial() => Show(InterstitialPlacement.RetryButton);
+    public void showHomebuttonInterstitial() => Show(InterstitialPlacement.Homebutton);
+    public void showNextMissionInterstitial() => Show(InterstitialPlacement.NextMission);
 
     /// <summary>Request placement <paramref name="placement"/>.</summary>
     public void Request(InterstitialPlacement placement)
@@ -74,9 +74,6 @@ public sealed partial class HomeScript
             case InterstitialPlacement.NextMission: RequestNextMissionInterstitial(); break;
         }
     }
-
-    /// <summary>Show placement <paramref name="placement"/>: whatever the slot holds if it is loaded, else request the placement.</summary>
-    public void Show(InterstitialPlacement placement) => ShowInterstitial(placement);
 
     /// <summary>The seven placements in their fixed order; each replaces the slot, so the next-mission object stays.</summary>
     public void RequestAllInterstitials()
@@ -97,7 +94,8 @@ public sealed partial class HomeScript
         interstitial.LoadAd(AdRequest.Default);
     }
 
-    private void ShowInterstitial(InterstitialPlacement placement)
+    /// <summary>Show placement <paramref name="placement"/>: whatever the slot holds if it is loaded, else request the placement.</summary>
+    public void Show(InterstitialPlacement placement)
     {
         if (interstitial is not null && interstitial.IsLoaded())
         {

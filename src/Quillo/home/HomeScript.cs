@@ -44,10 +44,8 @@ public sealed partial class HomeScript : Component
     public void onTapToStart()
     {
         SoundManager.instance?.PlaySound("ButtonClick");
-        AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.RetryButton, LoadPlayScene);
+        AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.RetryButton, AdGatedTransition.LoadPlayScene);
     }
-
-    private static void LoadPlayScene() => App.Current.LoadScene("PlayScene");
 
     /// <summary>The rate action, from the home screen's rate button and the play scene's rate prompt.</summary>
     public void onClkOfRateUsBtn() => RateUs();

@@ -52,7 +52,7 @@ public sealed class Backgroundmover : Component
     {
         if (player is null) return;
         var at = player.Transform.Position;
-        if (Bursts.PlaceRandom(obstaclesArray, obstacleCount, new Vector3(at.X + 45f, at.Y - 5f, 0f), Transform)) obstacleIndex++;
+        if (SpawnedPieces.PlaceRandom(obstaclesArray, obstacleCount, new Vector3(at.X + 45f, at.Y - 5f, 0f), Transform)) obstacleIndex++;
     }
 
     protected override void OnDestroy() => Resources.UnloadUnusedAssets();

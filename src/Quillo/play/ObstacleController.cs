@@ -36,6 +36,6 @@ public sealed class ObstacleController : Component
 
     public void SpawnObstacle()
     {
-        if (Bursts.PlaceRandom(obstaclesArray, obstacleCount, new Vector3(obstacleIndex * distanceToNext, 0f, 0f), Transform)) obstacleIndex++;
+        if (SpawnedPieces.PlaceRandom(obstaclesArray, obstacleCount, new Vector3(obstacleIndex * distanceToNext, 0f, 0f), Transform)) obstacleIndex++;
     }
 }

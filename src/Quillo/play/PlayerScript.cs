@@ -151,8 +151,6 @@ public sealed partial class PlayerScript : Component
     {
         SoundManager.instance?.PlaySound("ButtonClick");
         var panel = levelUiManager.instance.Exists() ? levelUiManager.instance.adsLoadingPanel : null;
-        AdGatedTransition.Run(panel, this, InterstitialPlacement.NextMission, LoadPlayScene);
+        AdGatedTransition.Run(panel, this, InterstitialPlacement.NextMission, AdGatedTransition.LoadPlayScene);
     }
-
-    private static void LoadPlayScene() => App.Current.LoadScene("PlayScene");
 }

@@ -52,16 +52,13 @@ public sealed class levelUiManager : Component
     public void onClkOfRetry()
     {
         SoundManager.instance?.PlaySound("ButtonClick");
-        AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.RetryButton, LoadPlayScene);
+        AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.RetryButton, AdGatedTransition.LoadPlayScene);
     }
 
     /// <summary>Back to the home screen through the home-button interstitial.</summary>
     public void onClkOfHomeBtn()
     {
         SoundManager.instance?.PlaySound("ButtonClick");
-        AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.Homebutton, LoadHomeScene);
+        AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.Homebutton, AdGatedTransition.LoadHomeScene);
     }
-
-    private static void LoadPlayScene() => App.Current.LoadScene("PlayScene");
-    private static void LoadHomeScene() => App.Current.LoadScene("HomeScene");
 }

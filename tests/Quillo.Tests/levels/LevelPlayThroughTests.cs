@@ -17,19 +17,10 @@ public sealed class LevelPlayThroughTests(ITestOutputHelper output)
     [MemberData(nameof(Levels))]
     public void The_route_wins_the_level(int level)
     {
-        var route = LevelRoutes.Of(level);
         using var play = new PlayFixture(frameTime: FrameTime);
         play.StartLevel(level);
         play.CloseBriefing();
-        foreach (var hold in route)
-        {
-            if (hold.Side == 0) play.Release();
-            else play.Hold(hold.Side);
-            var frames = (int)MathF.Round(hold.Seconds / FrameTime);
-            for (var i = 0; i < frames && play.Ball.ActiveSelf && play.Player.inputEnable; i++) play.Step();
-            output.WriteLine($"after {hold}: ball at {play.BallPosition}, diamonds {play.Store.GetInt("LevelDiamond")}, planks {play.Store.GetInt("LevelPlatForm")}, rings {play.Store.GetInt("LevelCircleBaring")}, crosses {play.Store.GetInt("LevelCrossObject")}, hexagons {play.Store.GetInt("LevelHexagon")}");
-            if (!play.Ball.ActiveSelf || !play.Player.inputEnable) break;
-        }
+        LevelRoutes.Play(play, level, hold => output.WriteLine($"after {hold}: ball at {play.BallPosition}, diamonds {play.Store.GetInt("LevelDiamond")}, planks {play.Store.GetInt("LevelPlatForm")}, rings {play.Store.GetInt("LevelCircleBaring")}, crosses {play.Store.GetInt("LevelCrossObject")}, hexagons {play.Store.GetInt("LevelHexagon")}"));
         play.Release();
         play.Seconds(1f);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillo.Tests.play;
 
 namespace Quillo.Tests.levels;
 
@@ -33,5 +34,47 @@ internal static class LevelRoutes
             }
         }
         return holds;
+    }
+
+    /// <summary>
+    /// Plays the level's route on a play scene whose briefing was just closed, and stops once the ball
+    /// is gone or its input is off (the finish). Returns that frame, or null when the route ran out
+    /// first. <paramref name="afterHold"/> hears each hold as it ends.
+    /// </summary>
+    public static int? Play(PlayFixture play, int level, Action<Hold>? afterHold = null)
+    {
+        foreach (var hold in Of(level))
+        {
+            if (hold.Side == 0) play.Release();
+            else play.Hold(hold.Side);
+            var frames = (int)MathF.Round(hold.Seconds / play.Frame);
+            for (var i = 0; i < frames; i++)
+            {
+                play.Step();
+                if (play.Ball.ActiveSelf && play.Player.inputEnable) continue;
+                afterHold?.Invoke(hold);
+                return (int)play.App.Time.FrameCount;
+            }
+            afterHold?.Invoke(hold);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The route as input-script lines for a window at 60 frames a second, the first hold on
+    /// <paramref name="first"/>: a finger on the left or right fifth of the play area (at most 540
+    /// pixels wide). Also returns the frame the route ends on.
+    /// </summary>
+    public static (List<string> Lines, int End) Script(int level, int first)
+    {
+        var lines = new List<string>();
+        var frame = first;
+        foreach (var hold in Of(level))
+        {
+            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
+            frame += (int)MathF.Round(hold.Seconds * 60f);
+            if (hold.Side != 0) lines.Add($"{frame} touch-up");
+        }
+        return (lines, frame);
     }
 }

@@ -27,17 +27,10 @@ public sealed class GameWindowTests
         var play = Path.Combine(Shots, "level1-play.png");
         var victory = Path.Combine(Shots, "level1-victory.png");
         var lines = new List<string> { $"30 screenshot {briefing}", "40 click Canvas/MissionPanel/Close" };
-        var frame = 50;
-        foreach (var hold in LevelRoutes.Of(1))
-        {
-            // A finger on the left or right fifth of the play area (at most 540 pixels wide).
-            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
-            // The first diamond is in: the HUD counts down while the ball rolls on.
-            if (frame == 50) lines.Add($"{frame + 140} screenshot {play}");
-            frame += (int)(hold.Seconds * Fps);
-            if (hold.Side != 0) lines.Add($"{frame} touch-up");
-            frame++;
-        }
+        var (route, frame) = LevelRoutes.Script(1, 50);
+        lines.AddRange(route);
+        // The first diamond is in: the HUD counts down while the ball rolls on.
+        lines.Add($"190 screenshot {play}");
         lines.Add($"{frame + 60} screenshot {victory}");
         lines.Add($"{frame + 70} quit");
 

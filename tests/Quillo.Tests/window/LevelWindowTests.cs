@@ -8,8 +8,6 @@ namespace Quillo.Tests.window;
 [Collection("App")]
 public sealed class LevelWindowTests
 {
-    private const int Fps = 60;
-
     [Theory]
     [InlineData(10)]
     [InlineData(25)]
@@ -24,14 +22,9 @@ public sealed class LevelWindowTests
         // frame 3, so the moving parts are where the proof met them.
         var lines = new List<string> { $"1 screenshot {briefing}", "2 click Canvas/MissionPanel/Close" };
         const int first = 3;
-        var frame = first;
+        var (route, frame) = LevelRoutes.Script(level, first);
+        lines.AddRange(route);
         var middle = new List<string>();
-        foreach (var hold in LevelRoutes.Of(level))
-        {
-            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
-            frame += (int)MathF.Round(hold.Seconds * Fps);
-            if (hold.Side != 0) lines.Add($"{frame} touch-up");
-        }
         // A few shots along the way, so the moving parts can be seen in play.
         for (var i = 1; i <= 3; i++)
         {
@@ -41,7 +34,7 @@ public sealed class LevelWindowTests
         }
         // The window plays the same frames as the headless proof, so the proof says when the ball
         // reaches the finish. The last level goes home 0.7 s later, so its shot is of the finish itself.
-        var finish = FinishFrame(level);
+        var finish = FinishFrame(level) ?? int.MaxValue;
         lines.Add($"{finish + (level == 25 ? 15 : 50)} screenshot {end}");
         lines.Add($"{frame + 90} quit");
         var script = lines.OrderBy(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
@@ -61,21 +54,11 @@ public sealed class LevelWindowTests
     }
 
     /// <summary>The frame on which the route, played headless at 60 frames a second, reaches the finish line.</summary>
-    private static int FinishFrame(int level)
+    private static int? FinishFrame(int level)
     {
         using var play = new PlayFixture(frameTime: LevelPlayThroughTests.FrameTime);
         play.StartLevel(level);
         play.CloseBriefing();
-        foreach (var hold in LevelRoutes.Of(level))
-        {
-            if (hold.Side == 0) play.Release();
-            else play.Hold(hold.Side);
-            for (var i = 0; i < (int)MathF.Round(hold.Seconds * Fps); i++)
-            {
-                play.Step();
-                if (!play.Player.inputEnable) return (int)play.App.Time.FrameCount;
-            }
-        }
-        return int.MaxValue;
+        return LevelRoutes.Play(play, level);
     }
 }
