@@ -29,8 +29,10 @@ public enum ScrollMovement
 /// <see cref="Inertia"/> is on) and springs back from past the edges (when <see cref="MovementType"/>
 /// is elastic). Put a <see cref="RectMask"/> on the viewport to hide the items outside it.
 /// Other components on the same object may read and set <see cref="Velocity"/> and move the
-/// content's anchored position themselves; the view carries on from wherever they leave it.
+/// content's anchored position themselves; the view carries on from wherever they leave it. Its frame
+/// step comes before those of components of the default order, so they see this frame's position.
 /// </remarks>
+[UpdateOrder(-100)]
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     // Below this speed (units per second) coasting stops.
