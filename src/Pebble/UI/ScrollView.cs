@@ -170,6 +170,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
                 var position = content.AnchoredPosition;
                 var measured = (position - _previousPosition) / dt;
                 _velocity = Vector2.Lerp(_velocity, measured, MathF.Min(1f, dt * VelocityFollow));
+                // A finger that has come to rest has no speed left, not a trace that never quite dies.
+                if (MathF.Abs(_velocity.X) < StopSpeed) _velocity.X = 0f;
+                if (MathF.Abs(_velocity.Y) < StopSpeed) _velocity.Y = 0f;
                 _previousPosition = position;
             }
         }
