@@ -212,9 +212,7 @@ public sealed class Pagerail : Component, IPointerPressObserver, IBeginDragHandl
             {
                 scroll.MovementType = ScrollMovement.Unrestricted;
                 contentLength = horizontal ? _contentSize.X + w * infiniteScrollingEndSpacing : _contentSize.Y + h * infiniteScrollingEndSpacing;
-                OnInfiniteScrolling(true);
             }
-            if (useOcclusionCulling) OnOcclusionCulling(true);
         }
         Measure();
 
@@ -222,6 +220,14 @@ public sealed class Pagerail : Component, IPointerPressObserver, IBeginDragHandl
         content.AnchoredPosition = start;
         previousContentAnchoredPosition = start;
         NearestPanel = TargetPanel = CurrentPanel = startingPanel;
+
+        // Wrapped and culled around the starting panel, where the content now is: from where it was
+        // before, panels in view would stay off, or gaps stay open, until the first movement.
+        if (movementType == MovementType.Fixed)
+        {
+            OnInfiniteScrolling(true);
+            OnOcclusionCulling(true);
+        }
 
         if (previousButton is not null)
         {
