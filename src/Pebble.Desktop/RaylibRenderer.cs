@@ -73,7 +73,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            DrawUi(canvas.GameObject, UiSpace.Root(canvas.Rect), canvas.ScaleFactorFor(w, h), h);
+            DrawUi(canvas.GameObject, canvas.RootSpace, canvas.ScaleFactorFor(w, h), h);
         }
         Raylib.EndTextureMode();
         HasFrame = true;
