@@ -333,14 +333,16 @@ public sealed class App : IDisposable
     {
         if (active)
         {
-            foreach (var c in obj.Components)
-                if (!c.Created && !c.IsDestroyed) _created.Add(c);
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is { Created: false, IsDestroyed: false } c) _created.Add(c);
             CreateCollected();
         }
         else
         {
             // Deactivation ends the routines (and so the pending delayed tasks) of the object's components.
-            foreach (var c in obj.Components) c.StopRoutines();
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++) components[i].StopRoutines();
         }
     }
 
