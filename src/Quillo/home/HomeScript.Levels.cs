@@ -38,6 +38,8 @@ public sealed partial class HomeScript
         for (var i = 1; i <= numOfLevel; i++)
         {
             prefabBtnObj = GameObject.Instantiate(prefabButton);
+            // Named by level, so testers and scripts can point at "Level7".
+            prefabBtnObj.Name = "Level" + i.ToString(CultureInfo.InvariantCulture);
             prefabBtnObj.Transform.SetParent(ParentPanel.Transform, keepWorldPosition: false);
             prefabBtnObj.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 1.2f, 1.2f);
             _levelButtons.Add(prefabBtnObj);

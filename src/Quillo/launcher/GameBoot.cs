@@ -41,6 +41,9 @@ public sealed class BootConfig
     /// <summary>The clipboard; by default one of the game's own.</summary>
     public IClipboard? Clipboard { get; init; }
 
+    /// <summary>Where the temporary cache goes (the screenshot to share); by default a "Quillo" folder in the system's temporary folder.</summary>
+    public string? TemporaryCacheFolder { get; init; }
+
     /// <summary>How folders are shown; by default they are only named in the log.</summary>
     public IFolderOpener? FolderOpener { get; init; }
 }
@@ -90,7 +93,7 @@ public static class GameBoot
             Audio = config.Audio,
             Log = config.Log,
             Version = AppVersion,
-            TemporaryCacheFolder = Path.Combine(Path.GetTempPath(), "Quillo"),
+            TemporaryCacheFolder = config.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "Quillo"),
         });
         UiSystem.Of(app);
         return app;
