@@ -11,7 +11,8 @@ namespace Quillo;
 /// once per profile and kept in "messaging/token"; every handler added to <see cref="TokenReceived"/>
 /// is told it. A message is a JSON file dropped into "messaging/inbox" (see the README):
 /// <c>{"from": "...", "title": "...", "body": "...", "data": {"key": "value"}}</c>, every member
-/// optional. The client looks into the inbox every poll interval while a handler listens, delivers
+/// optional. The client looks into the inbox when a handler starts listening and then every poll
+/// interval while one listens, delivers
 /// the files in name order and moves each into "messaging/delivered"; a file that is not such a
 /// message, or is larger than <see cref="MaxMessageBytes"/>, goes to "messaging/rejected" with a log
 /// line. Events are raised on the client's own thread, in order.
@@ -74,6 +75,8 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
         add
         {
             lock (_gate) _messageReceived += value;
+            // Messages that waited for a listener arrive now rather than at the next poll.
+            Post(Scan);
         }
         remove
         {
