@@ -136,12 +136,12 @@ public sealed class HomeWindowTests
         {
             Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
             for (var py = 0; py < x.Height; py += 7)
-            for (var px = 0; px < x.Width; px += 7)
-            {
-                var c = Raylib.GetImageColor(x, px, py);
-                var d = Raylib.GetImageColor(y, px, py);
-                Assert.True((c.R, c.G, c.B) == (d.R, d.G, d.B), $"pixel ({px}, {py}) is {(c.R, c.G, c.B)} on screen and {(d.R, d.G, d.B)} in the shared picture");
-            }
+                for (var px = 0; px < x.Width; px += 7)
+                {
+                    var c = Raylib.GetImageColor(x, px, py);
+                    var d = Raylib.GetImageColor(y, px, py);
+                    Assert.True((c.R, c.G, c.B) == (d.R, d.G, d.B), $"pixel ({px}, {py}) is {(c.R, c.G, c.B)} on screen and {(d.R, d.G, d.B)} in the shared picture");
+                }
         }
         finally
         {
