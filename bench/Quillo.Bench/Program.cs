@@ -6,6 +6,8 @@ using Quillo.Bench;
 //     simulated seconds of a busy scene per wall-clock second, headless
 // dotnet run -c Release --project bench/Quillo.Bench -- play [level]
 //     frame cost of the real play scene while a level is played, headless
+// dotnet run -c Release --project bench/Quillo.Bench -- home [seconds]
+//     frame cost and allocations of the home screen left open with its level grid, headless
 // dotnet run -c Release --project bench/Quillo.Bench -- spawner [level] [minutes]
 //     frame cost against body count while a ball-dropping obstacle fills a level, headless
 // dotnet run -c Release --project bench/Quillo.Bench -- carousel [frames]
@@ -34,13 +36,18 @@ if (args[0] == "carousel")
     CarouselRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000);
     return 0;
 }
+if (args[0] == "home")
+{
+    HomeRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30);
+    return 0;
+}
 if (args[0] == "spawner")
 {
     var level = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15;
     var minutes = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
     return SpawnerRun.Run(level, minutes);
 }
-Console.Error.WriteLine("usage: play [level] | spawner [level] [minutes] | carousel [frames] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+Console.Error.WriteLine("usage: play [level] | home [seconds] | spawner [level] [minutes] | carousel [frames] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)

@@ -9,7 +9,7 @@ namespace Pebble.Desktop;
 /// world camera, the world's sprites through that camera, then every canvas over them. The window
 /// host shows the target letterboxed; screenshots read it back.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCache, IDisposable
 {
     // Large enough that big titles stay sharp; mipmaps keep small text smooth.
     private const int FontBaseSize = 96;
@@ -377,6 +377,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         sprite.Native = new TextureHandle(tex, valid);
         _loaded.Add(sprite);
         return valid ? tex : null;
+    }
+
+    public void Release(Sprite sprite)
+    {
+        if (sprite.Native is TextureHandle { Valid: true } h) Raylib.UnloadTexture(h.Texture);
+        sprite.Native = null;
+        _loaded.Remove(sprite);
     }
 
     private void EnsureTarget(int w, int h)

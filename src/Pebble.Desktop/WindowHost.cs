@@ -143,6 +143,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Writes the last drawn frame's play area (no bars) as a PNG.</summary>
     public void SaveScreenshot(string path) => Renderer.SaveFrame(path);
 
+    /// <summary>The system clipboard's text (empty when it holds none); setting it replaces what the clipboard holds.</summary>
+    public string ClipboardText
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value ?? "");
+    }
+
     public void ToggleFullscreen()
     {
         // Borderless full-screen keeps the desktop's video mode, which behaves under X11 and Wayland alike.

@@ -136,6 +136,12 @@ public sealed class App : IDisposable
     public bool Paused { get; private set; }
     public int LiveRoutineCount => Routines.Count;
 
+    /// <summary>
+    /// Lets the renderer free the texture of a sprite made at run time from a file (a screenshot
+    /// thumbnail) once nothing shows it; without a renderer that keeps textures, nothing happens.
+    /// </summary>
+    public void ReleaseTexture(Sprite sprite) => (Renderer as ITextureCache)?.Release(sprite);
+
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
 
