@@ -8,6 +8,11 @@ using Quillo.Bench;
 //     frame cost of the real play scene while a level is played, headless
 // dotnet run -c Release --project bench/Quillo.Bench -- spawner [level] [minutes]
 //     frame cost against body count while a ball-dropping obstacle fills a level, headless
+// dotnet run -c Release --project bench/Quillo.Bench -- route [level] [runs]
+//     a level played on its route headless: the first run and the warm runs, simulated s per wall s
+// dotnet run -c Release --project bench/Quillo.Bench -- fingerprint [levels] [--save FILE] [--against FILE]
+//     plays levels on their routes and hashes every body's place every few frames, to prove a
+//     change left the simulation bit for bit the same
 // dotnet run -c Release --project bench/Quillo.Bench -- bdn [BenchmarkDotNet arguments]
 //     the BenchmarkDotNet suite (frame cost and allocations)
 if (args.Length > 0 && args[0] == "bdn")
@@ -27,13 +32,20 @@ if (args[0] == "play")
     PlayRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
     return 0;
 }
+if (args[0] == "route")
+{
+    var level = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 25;
+    var runs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5;
+    return RouteRun.Run(level, runs);
+}
+if (args[0] == "fingerprint") return FingerprintRun.Run(args[1..]);
 if (args[0] == "spawner")
 {
     var level = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15;
     var minutes = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
     return SpawnerRun.Run(level, minutes);
 }
-Console.Error.WriteLine("usage: play [level] | spawner [level] [minutes] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+Console.Error.WriteLine("usage: play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | spawner [level] [minutes] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)
