@@ -38,6 +38,11 @@ if (args[0] == "route")
     var runs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5;
     return RouteRun.Run(level, runs);
 }
+if (args[0] == "export")
+{
+    LevelExport.Write(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2]);
+    return 0;
+}
 if (args[0] == "fingerprint") return FingerprintRun.Run(args[1..]);
 if (args[0] == "spawner")
 {
