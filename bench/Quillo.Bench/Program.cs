@@ -13,6 +13,10 @@ using Quillo.Bench;
 // dotnet run -c Release --project bench/Quillo.Bench -- fingerprint [levels] [--save FILE] [--against FILE]
 //     plays levels on their routes and hashes every body's place every few frames, to prove a
 //     change left the simulation bit for bit the same
+// xvfb-run -a dotnet run -c Release --project bench/Quillo.Bench -- side-by-side [--runs N] [--levels 25,1] [--window-frames N]
+//     the game against a bare Raylib-cs + Aether loop on the same levels, interleaved, as ratios
+// dotnet run -c Release --project bench/Quillo.Bench -- export LEVEL FILE
+//     writes a level as the game built it for the bare loop (bench/Quillo.Bare)
 // dotnet run -c Release --project bench/Quillo.Bench -- bdn [BenchmarkDotNet arguments]
 //     the BenchmarkDotNet suite (frame cost and allocations)
 if (args.Length > 0 && args[0] == "bdn")
@@ -38,6 +42,10 @@ if (args[0] == "route")
     var runs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5;
     return RouteRun.Run(level, runs);
 }
+if (args[0] == "side-by-side") return SideBySide.Run(args[1..]);
+if (args[0] == "child-headless") return ChildRuns.Headless(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+if (args[0] == "child-window") return ChildRuns.Window(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+if (args[0] == "measure") return ChildRuns.Measure(args[1], args[2..]);
 if (args[0] == "export")
 {
     LevelExport.Write(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2]);
@@ -50,7 +58,7 @@ if (args[0] == "spawner")
     var minutes = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
     return SpawnerRun.Run(level, minutes);
 }
-Console.Error.WriteLine("usage: play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | spawner [level] [minutes] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+Console.Error.WriteLine("usage: side-by-side [--runs N] | play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | spawner [level] [minutes] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)

@@ -21,8 +21,12 @@ internal sealed class RouteGame : IDisposable
     public HeadlessHost Host { get; }
 
     /// <param name="assets">The assets folder to load; by default the one next to the bench.</param>
-    public static RouteGame Start(int level, string? assets = null)
+    public static RouteGame Start(int level, string? assets = null) => Start(level, window: false, out _, assets);
+
+    /// <param name="window">Boot for a window: with the desktop audio, as the launcher does.</param>
+    public static RouteGame Start(int level, bool window, out Pebble.Desktop.RaylibAudio? audio, string? assets = null)
     {
+        audio = window ? new Pebble.Desktop.RaylibAudio() : null;
         var store = new MemoryPreferenceStore();
         store.SetInt(ResourceManager.IsGameLoadedFirst, 1);
         store.SetInt(ResourceManager.Level, level);
@@ -38,10 +42,13 @@ internal sealed class RouteGame : IDisposable
         {
             Assets = assets ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             Preferences = store,
+            Audio = audio,
             Log = new GameLog { EchoToConsole = false },
         });
         var game = new RouteGame(app);
         app.LoadSceneNow(GameBoot.StartScene(app, "PlayScene"));
+        // A window steps the first frames itself, with the briefing closed by its script.
+        if (window) return game;
         game.Host.Step();
         if (UiSystem.Of(app).TryClick("Canvas/MissionPanel/Close") is { } error) throw new InvalidOperationException($"level {level}: {error}");
         game.Host.Step();
