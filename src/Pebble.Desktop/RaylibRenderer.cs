@@ -35,7 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         }
         if (path is not null && Raylib.IsFontValid(font) && font.GlyphCount > 0)
         {
-            Raylib.GenTextureMipmaps(&font.Texture);
+            font.Texture = WithMipmaps(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             _ownsFont = true;
             FontPath = path;
@@ -378,6 +378,62 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
     {
         var (r, g, b, a) = c.ToBytes();
         return new RColor(r, g, b, a);
+    }
+
+    /// <summary>
+    /// The font atlas again with its smaller levels, each texel the mean of the four under it, made
+    /// here rather than by the driver: a software driver takes over 100 ms for the 2048-pixel atlas.
+    /// </summary>
+    private static Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        if (!Raylib.IsImageValid(image) || image.Format != PixelFormat.UncompressedGrayAlpha || image.Width != image.Height || (image.Width & (image.Width - 1)) != 0)
+        {
+            Raylib.UnloadImage(image);
+            Raylib.GenTextureMipmaps(&atlas);
+            return atlas;
+        }
+        var levels = 1;
+        var total = 0;
+        for (var size = image.Width; size >= 1; size /= 2, levels++) total += size * size * 2;
+        levels--;
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var level0 = image.Width * image.Width * 2;
+        new ReadOnlySpan<byte>(image.Data, level0).CopyTo(new Span<byte>(data, level0));
+        var from = data;
+        for (var size = image.Width; size > 1; size /= 2)
+        {
+            var to = from + size * size * 2;
+            var half = size / 2;
+            for (var y = 0; y < half; y++)
+            {
+                var row0 = from + 2 * y * size * 2;
+                var row1 = row0 + size * 2;
+                var dst = to + y * half * 2;
+                for (var x = 0; x < half; x++)
+                {
+                    for (var c = 0; c < 2; c++)
+                    {
+                        // Across, then down, each halving rounded: the same numbers the software driver makes.
+                        var top = (row0[4 * x + c] + row0[4 * x + 2 + c] + 1) >> 1;
+                        var bottom = (row1[4 * x + c] + row1[4 * x + 2 + c] + 1) >> 1;
+                        dst[2 * x + c] = (byte)((top + bottom + 1) >> 1);
+                    }
+                }
+            }
+            from = to;
+        }
+        var chain = new Raylib_cs.Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(chain);
+        Raylib.UnloadImage(chain);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            Raylib.GenTextureMipmaps(&atlas);
+            return atlas;
+        }
+        Raylib.UnloadTexture(atlas);
+        return texture;
     }
 
     private static int[] FontCodepoints()
