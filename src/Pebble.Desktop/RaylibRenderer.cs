@@ -400,8 +400,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         var data = (byte*)Raylib.MemAlloc((uint)total);
         var level0 = image.Width * image.Width * 2;
         new ReadOnlySpan<byte>(image.Data, level0).CopyTo(new Span<byte>(data, level0));
+        var (width, height) = (image.Width, image.Height);
+        Raylib.UnloadImage(image);
         var from = data;
-        for (var size = image.Width; size > 1; size /= 2)
+        for (var size = width; size > 1; size /= 2)
         {
             var to = from + size * size * 2;
             var half = size / 2;
@@ -423,10 +425,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
             }
             from = to;
         }
-        var chain = new Raylib_cs.Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        var chain = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
         var texture = Raylib.LoadTextureFromImage(chain);
         Raylib.UnloadImage(chain);
-        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             Raylib.GenTextureMipmaps(&atlas);
