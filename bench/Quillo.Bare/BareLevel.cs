@@ -55,53 +55,53 @@ internal sealed class BareLevel
                     level.Background = (F(4), F(5), F(6));
                     break;
                 case "body":
-                {
-                    var type = f[2] switch { "dynamic" => BodyType.Dynamic, "kinematic" => BodyType.Kinematic, _ => BodyType.Static };
-                    var body = level.World.CreateBody(new Vector2(F(3), F(4)), F(5), type);
-                    bodies[I(1)] = body;
-                    switch (f[6])
                     {
-                        case "ball": level.Ball = body; break;
-                        case "camera": level.Camera = body; break;
-                        case "finish": level._finish = body; break;
-                        case "vanish": level._vanish.Add(body); break;
+                        var type = f[2] switch { "dynamic" => BodyType.Dynamic, "kinematic" => BodyType.Kinematic, _ => BodyType.Static };
+                        var body = level.World.CreateBody(new Vector2(F(3), F(4)), F(5), type);
+                        bodies[I(1)] = body;
+                        switch (f[6])
+                        {
+                            case "ball": level.Ball = body; break;
+                            case "camera": level.Camera = body; break;
+                            case "finish": level._finish = body; break;
+                            case "vanish": level._vanish.Add(body); break;
+                        }
+                        if (f[7] is "swing" or "bob" or "spin")
+                            level._movers.Add((body, f[7], F(8), f.Length > 9 ? F(9) : 0f, f.Length > 10 ? F(10) : 0f));
+                        break;
                     }
-                    if (f[7] is "swing" or "bob" or "spin")
-                        level._movers.Add((body, f[7], F(8), f.Length > 9 ? F(9) : 0f, f.Length > 10 ? F(10) : 0f));
-                    break;
-                }
                 case "shape":
-                {
-                    var body = bodies[I(1)];
-                    Shape shape;
-                    int tail;
-                    if (f[2] == "circle")
                     {
-                        shape = new CircleShape(F(3), 1f) { Position = new Vector2(F(4), F(5)) };
-                        tail = 6;
+                        var body = bodies[I(1)];
+                        Shape shape;
+                        int tail;
+                        if (f[2] == "circle")
+                        {
+                            shape = new CircleShape(F(3), 1f) { Position = new Vector2(F(4), F(5)) };
+                            tail = 6;
+                        }
+                        else
+                        {
+                            var n = I(3);
+                            var points = new Vertices(n);
+                            for (var i = 0; i < n; i++) points.Add(new Vector2(F(4 + 2 * i), F(5 + 2 * i)));
+                            shape = f[2] == "poly" ? new PolygonShape(points, 1f) : n == 2 ? new EdgeShape(points[0], points[1]) : new ChainShape(points);
+                            tail = 4 + 2 * n;
+                        }
+                        shape.Density = F(tail + 3);
+                        var fixture = body.CreateFixture(shape);
+                        fixture.Friction = F(tail);
+                        fixture.Restitution = F(tail + 1);
+                        fixture.IsSensor = f[tail + 2] == "1";
+                        break;
                     }
-                    else
-                    {
-                        var n = I(3);
-                        var points = new Vertices(n);
-                        for (var i = 0; i < n; i++) points.Add(new Vector2(F(4 + 2 * i), F(5 + 2 * i)));
-                        shape = f[2] == "poly" ? new PolygonShape(points, 1f) : n == 2 ? new EdgeShape(points[0], points[1]) : new ChainShape(points);
-                        tail = 4 + 2 * n;
-                    }
-                    shape.Density = F(tail + 3);
-                    var fixture = body.CreateFixture(shape);
-                    fixture.Friction = F(tail);
-                    fixture.Restitution = F(tail + 1);
-                    fixture.IsSensor = f[tail + 2] == "1";
-                    break;
-                }
                 case "sprite":
-                {
-                    var id = I(1);
-                    static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
-                    level.Sprites.Add(new BareSprite(id < 0 ? null : bodies[id], f[2], F(3), F(4), F(5), F(6), F(7), I(8), B(F(9)), B(F(10)), B(F(11)), B(F(12))));
-                    break;
-                }
+                    {
+                        var id = I(1);
+                        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+                        level.Sprites.Add(new BareSprite(id < 0 ? null : bodies[id], f[2], F(3), F(4), F(5), F(6), F(7), I(8), B(F(9)), B(F(10)), B(F(11)), B(F(12))));
+                        break;
+                    }
                 case "dropper": level._droppers.Add((F(1), F(2), F(3), F(4))); break;
                 case "dropped":
                     (level._dropRadius, level._dropMass, level._dropFriction, level._dropBounce) = (F(1), F(2), F(3), F(4));
