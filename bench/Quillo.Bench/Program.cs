@@ -17,6 +17,8 @@ using Quillo.Bench;
 //     the game against a bare Raylib-cs + Aether loop on the same levels, interleaved, as ratios
 // dotnet run -c Release --project bench/Quillo.Bench -- export LEVEL FILE
 //     writes a level as the game built it for the bare loop (bench/Quillo.Bare)
+// dotnet run -c Release --project bench/Quillo.Bench -- carousel [frames]
+//     frame cost of a shop-like carousel with 9 and 500 panels, culling off and on, resting and dragged
 // dotnet run -c Release --project bench/Quillo.Bench -- bdn [BenchmarkDotNet arguments]
 //     the BenchmarkDotNet suite (frame cost and allocations)
 if (args.Length > 0 && args[0] == "bdn")
@@ -52,13 +54,18 @@ if (args[0] == "export")
     return 0;
 }
 if (args[0] == "fingerprint") return FingerprintRun.Run(args[1..]);
+if (args[0] == "carousel")
+{
+    CarouselRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000);
+    return 0;
+}
 if (args[0] == "spawner")
 {
     var level = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 15;
     var minutes = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
     return SpawnerRun.Run(level, minutes);
 }
-Console.Error.WriteLine("usage: side-by-side [--runs N] | play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | spawner [level] [minutes] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+Console.Error.WriteLine("usage: side-by-side [--runs N] | play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | spawner [level] [minutes] | carousel [frames] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)

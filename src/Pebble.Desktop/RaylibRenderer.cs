@@ -73,7 +73,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            DrawUi(canvas.GameObject, UiSpace.Root(canvas.Rect), canvas.ScaleFactorFor(w, h), h);
+            DrawUi(canvas.GameObject, canvas.RootSpace, canvas.ScaleFactorFor(w, h), h);
         }
         Raylib.EndTextureMode();
         HasFrame = true;
@@ -194,8 +194,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         {
             switch (components[i])
             {
-                case Image { Enabled: true, IsDestroyed: false } image: DrawImage(image, space.Rect, scale, screenHeight); break;
-                case Label { Enabled: true, IsDestroyed: false } label: DrawLabel(label, space.Rect, scale, screenHeight); break;
+                case Image { Enabled: true, IsDestroyed: false } image: DrawImage(image, space, scale, screenHeight); break;
+                case Label { Enabled: true, IsDestroyed: false } label: DrawLabel(label, space, scale, screenHeight); break;
             }
         }
         var t = obj.Transform;
@@ -204,6 +204,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         var outer = _clip;
         if (masked)
         {
+            // A turned or tilted mask clips to the upright box around it; hit tests use its true shape.
             var r = ToScreen(space.Rect, scale, screenHeight);
             // Rounded like the rasteriser rounds the mask's own rect, so the clip edge meets its edge.
             var clip = (X: (int)MathF.Round(r.X), Y: (int)MathF.Round(r.Y), W: 0, H: 0);
@@ -234,15 +235,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
     private static Rectangle ToScreen(UiRect r, float scale, int screenHeight)
         => new(r.X * scale, screenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
 
-    private void DrawImage(Image image, UiRect rect, float scale, int screenHeight)
+    private void DrawImage(Image image, in UiSpace space, float scale, int screenHeight)
     {
         var color = image.EffectiveColor;
         if (color.A <= 0f) return;
-        var (area, uvMin, uvMax) = image.DrawnArea(rect);
+        var upright = space.IsAxisAligned;
+        // Upright rects are fitted on the canvas; turned or tilted ones in their own plane, then mapped.
+        var (area, uvMin, uvMax) = image.DrawnArea(upright ? space.Rect : space.Local);
         if (area.Width <= 0f || area.Height <= 0f) return;
-        var dst = ToScreen(area, scale, screenHeight);
         var tint = ToRaylib(color);
-        if (image.Sprite is { } sprite && TextureOf(sprite) is { } tex)
+        Texture2D? texture = image.Sprite is { } sprite ? TextureOf(sprite) : null;
+        if (!upright)
+        {
+            DrawPlaneImage(space, area, uvMin, uvMax, texture, tint, scale, screenHeight);
+            return;
+        }
+        var dst = ToScreen(area, scale, screenHeight);
+        if (texture is { } tex)
         {
             // Texture rows run top-down; uv v runs bottom-up.
             var src = new Rectangle(uvMin.X * tex.Width, (1f - uvMax.Y) * tex.Height, (uvMax.X - uvMin.X) * tex.Width, (uvMax.Y - uvMin.Y) * tex.Height);
@@ -254,10 +263,94 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         }
     }
 
-    private void DrawLabel(Label label, UiRect rect, float scale, int screenHeight)
+    /// <summary>
+    /// An image on a turned or tilted rect: a grid of small quads when it has depth, so the texture
+    /// keeps its perspective (a single quad would bend it along its diagonal); one quad when flat.
+    /// </summary>
+    private static void DrawPlaneImage(in UiSpace space, UiRect area, Vector2 uvMin, Vector2 uvMax, Texture2D? texture, RColor tint, float scale, int screenHeight)
+    {
+        var cells = space.IsFlat ? 1 : PerspectiveCells;
+        var id = texture?.Id ?? Rlgl.GetTextureIdDefault();
+        for (var row = 0; row < cells; row++)
+        {
+            float v0 = (float)row / cells, v1 = (float)(row + 1) / cells;
+            for (var col = 0; col < cells; col++)
+            {
+                float u0 = (float)col / cells, u1 = (float)(col + 1) / cells;
+                var bl = PlanePoint(space, area, u0, v0, scale, screenHeight);
+                var br = PlanePoint(space, area, u1, v0, scale, screenHeight);
+                var tr = PlanePoint(space, area, u1, v1, scale, screenHeight);
+                var tl = PlanePoint(space, area, u0, v1, scale, screenHeight);
+                // Texture coordinates run top-down; the cell's v runs bottom-up.
+                var s0 = uvMin.X + (uvMax.X - uvMin.X) * u0;
+                var s1 = uvMin.X + (uvMax.X - uvMin.X) * u1;
+                var t0 = 1f - (uvMin.Y + (uvMax.Y - uvMin.Y) * v1);
+                var t1 = 1f - (uvMin.Y + (uvMax.Y - uvMin.Y) * v0);
+                Quad(id, tl, bl, br, tr, new Vector2(s0, t0), new Vector2(s1, t1), tint);
+            }
+        }
+    }
+
+    // Cells per side of a rect drawn in perspective: enough that a panel turned 60° looks straight.
+    private const int PerspectiveCells = 8;
+
+    private static Vector2 PlanePoint(in UiSpace space, UiRect area, float u, float v, float scale, int screenHeight)
+    {
+        var c = space.ToCanvas(new Vector2(area.X + area.Width * u, area.Y + area.Height * v));
+        return new Vector2(c.X * scale, screenHeight - c.Y * scale);
+    }
+
+    /// <summary>
+    /// One textured quad by its screen corners (y down) and its texture rect as normalised corners
+    /// (top-left, bottom-right). A mirrored quad is wound the other way so it is not culled as a back face.
+    /// </summary>
+    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTopLeft, Vector2 uvBottomRight, RColor tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        var a = bl - tl;
+        var b = br - bl;
+        var mirrored = a.X * b.Y - a.Y * b.X > 0f;
+        if (!mirrored)
+        {
+            Vertex(tl, uvTopLeft.X, uvTopLeft.Y);
+            Vertex(bl, uvTopLeft.X, uvBottomRight.Y);
+            Vertex(br, uvBottomRight.X, uvBottomRight.Y);
+            Vertex(tr, uvBottomRight.X, uvTopLeft.Y);
+        }
+        else
+        {
+            Vertex(tl, uvTopLeft.X, uvTopLeft.Y);
+            Vertex(tr, uvBottomRight.X, uvTopLeft.Y);
+            Vertex(br, uvBottomRight.X, uvBottomRight.Y);
+            Vertex(bl, uvTopLeft.X, uvBottomRight.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private const int QuadsMode = 0x0007;
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawLabel(Label label, in UiSpace space, float scale, int screenHeight)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || label.FontSize <= 0f || label.Color.A <= 0f) return;
+        // Scaled, turned or tilted text is laid out in the label's own plane and drawn glyph by glyph.
+        if (!space.IsAxisAligned || space.Placement.M11 != 1f || space.Placement.M22 != 1f)
+        {
+            DrawPlaneLabel(label, space, scale, screenHeight);
+            return;
+        }
+        var rect = space.Rect;
         var size = label.FontSize;
         TextLayout.Wrap(text, size, rect.Width, label.WordWrap, _metrics, _lines);
         var lineHeight = size * label.LineSpacing;
@@ -275,6 +368,54 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
                 var cp = TextLayout.CodepointAt(text, i, out var units);
                 if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, pen, pixelSize, tint);
                 pen.X += _metrics.Advance(cp, size) * scale;
+                i += units;
+            }
+        }
+    }
+
+    private void DrawPlaneLabel(Label label, in UiSpace space, float scale, int screenHeight)
+    {
+        var text = label.Text;
+        var rect = space.Local;
+        var size = label.FontSize;
+        TextLayout.Wrap(text, size, rect.Width, label.WordWrap, _metrics, _lines);
+        var lineHeight = size * label.LineSpacing;
+        var tint = ToRaylib(label.EffectiveColor);
+        var font = _metrics.Font;
+        if (font.BaseSize <= 0 || font.Glyphs == null) return;
+        // Glyph boxes as Raylib places them for a pen at a line's top-left, in local units.
+        var k = size / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var texW = (float)font.Texture.Width;
+        var texH = (float)font.Texture.Height;
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var line = _lines[l];
+            var origin = TextLayout.LineOrigin(rect, label.Alignment, l, _lines.Count, line.Width, lineHeight);
+            var penX = origin.X;
+            var end = line.Start + line.Length;
+            for (var i = line.Start; i < end;)
+            {
+                var cp = TextLayout.CodepointAt(text, i, out var units);
+                if (cp != ' ' && cp != '\t')
+                {
+                    var g = Raylib.GetGlyphIndex(font, cp);
+                    var glyph = font.Glyphs[g];
+                    var src = font.Recs[g];
+                    var x0 = penX + (glyph.OffsetX - pad) * k;
+                    var top = origin.Y - (glyph.OffsetY - pad) * k;
+                    var w = (src.Width + 2 * pad) * k;
+                    var h = (src.Height + 2 * pad) * k;
+                    var box = new UiRect(x0, top - h, w, h);
+                    var tl = PlanePoint(space, box, 0f, 1f, scale, screenHeight);
+                    var bl = PlanePoint(space, box, 0f, 0f, scale, screenHeight);
+                    var br = PlanePoint(space, box, 1f, 0f, scale, screenHeight);
+                    var tr = PlanePoint(space, box, 1f, 1f, scale, screenHeight);
+                    var uv0 = new Vector2((src.X - pad) / texW, (src.Y - pad) / texH);
+                    var uv1 = new Vector2((src.X + src.Width + pad) / texW, (src.Y + src.Height + pad) / texH);
+                    Quad(font.Texture.Id, tl, bl, br, tr, uv0, uv1, tint);
+                }
+                penX += _metrics.Advance(cp, size);
                 i += units;
             }
         }

@@ -247,6 +247,16 @@ public sealed class WindowHost : IDisposable
         }
         input.StickHorizontal = Math.Clamp(stick, -1f, 1f);
 
+        if (_script is not null)
+        {
+            // A script's fingers are the only ones, and its first also works the UI, so a run plays the
+            // same wherever the desktop's pointer happens to be.
+            _touches.Apply(input);
+            input.Pointer = null;
+            input.PointerHeld = false;
+            return;
+        }
+
         var mouse = Raylib.GetMousePosition() - origin;
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
         var touchCount = Raylib.GetTouchPointCount();

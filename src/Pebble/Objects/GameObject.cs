@@ -77,7 +77,8 @@ public sealed class GameObject : EngineObject
             TreeVersion.Changed();
             Scene?.App.OnActiveChanged(this, now);
         }
-        foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
+        // Indexed: switching panels on and off as a list scrolls must not allocate an enumerator each time.
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
     }
 
     internal void OnParentChanged(Scene? newScene)
