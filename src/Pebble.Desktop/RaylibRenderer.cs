@@ -35,7 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         }
         if (path is not null && Raylib.IsFontValid(font) && font.GlyphCount > 0)
         {
-            Raylib.GenTextureMipmaps(&font.Texture);
+            font.Texture = WithMipmaps(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             _ownsFont = true;
             FontPath = path;
@@ -100,18 +100,73 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
 
     private void DrawSprite(SpriteRenderer r, Camera camera, float ppu, int w, int h)
     {
-        if (TextureOf(r.Sprite!) is not { } tex) return;
+        if (HandleOf(r.Sprite!) is not { Valid: true } handle) return;
+        var tex = handle.Texture;
         var size = r.WorldSize * ppu;
         if (size.X == 0f || size.Y == 0f) return;
         var t = r.Transform;
         var centre = camera.WorldToScreen(t.Position, w, h);
         var sw = MathF.Abs(size.X);
         var sh = MathF.Abs(size.Y);
+        var rotation = t.Rotation;
+        var turn = rotation % 360f;
+        var upright = turn == 0f;
+        var halfTurn = turn == 180f || turn == -180f;
+        // Off screen: nothing to draw. A turned sprite reaches at most half its diagonal from its centre.
+        var reachX = upright || halfTurn ? sw * 0.5f : 0.5f * MathF.Sqrt(sw * sw + sh * sh);
+        var reachY = upright || halfTurn ? sh * 0.5f : reachX;
+        if (centre.X + reachX < 0f || centre.X - reachX > w || centre.Y + reachY < 0f || centre.Y - reachY > h) return;
         // A negative source extent mirrors the texture.
-        var src = new Rectangle(0, 0, size.X < 0 ? -tex.Width : tex.Width, size.Y < 0 ? -tex.Height : tex.Height);
+        var srcW = size.X < 0 ? -tex.Width : (float)tex.Width;
+        var srcH = size.Y < 0 ? -tex.Height : (float)tex.Height;
+        var tint = ToRaylib(r.Color);
+        if ((upright || halfTurn) && (sw > 2f * w || sh > 2f * h))
+        {
+            // A sprite far bigger than the screen (the cliffs) is drawn only where it shows: the part
+            // of the texture under the screen, on the screen. A half turn is both mirrors.
+            if (halfTurn) (srcW, srcH) = (-srcW, -srcH);
+            DrawClipped(tex, srcW, srcH, centre.X - sw * 0.5f, centre.Y - sh * 0.5f, sw, sh, w, h, tint);
+            return;
+        }
+        var src = new Rectangle(0, 0, srcW, srcH);
         var dst = new Rectangle(centre.X, centre.Y, sw, sh);
         // World rotation is anticlockwise with y up; on the y-down target that is clockwise negative.
-        Raylib.DrawTexturePro(tex, src, dst, new Vector2(sw * 0.5f, sh * 0.5f), -t.Rotation, ToRaylib(r.Color));
+        // The background covers the screen with opaque pixels: drawn without blending, it need not read what lies under it.
+        var opaque = handle.Opaque && tint.A == 255 && upright;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Raylib.DrawTexturePro(tex, src, dst, new Vector2(sw * 0.5f, sh * 0.5f), -rotation, tint);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>An upright sprite whose rectangle is (left, top, sw, sh), cut to the screen along with its texture.</summary>
+    private static void DrawClipped(Texture2D tex, float srcW, float srcH, float left, float top, float sw, float sh, int w, int h, RColor tint)
+    {
+        var x0 = Math.Max(left, 0f);
+        var y0 = Math.Max(top, 0f);
+        var x1 = Math.Min(left + sw, w);
+        var y1 = Math.Min(top + sh, h);
+        if (x1 <= x0 || y1 <= y0) return;
+        var (u, du) = Cut(srcW, (x0 - left) / sw, (x1 - left) / sw);
+        var (v, dv) = Cut(srcH, (y0 - top) / sh, (y1 - top) / sh);
+        Raylib.DrawTexturePro(tex, new Rectangle(u, v, du, dv), new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>
+    /// The source start and extent that show the fraction [f0, f1] of a texture edge of extent
+    /// <paramref name="extent"/>; a negative extent (mirrored) counts the fractions from the far end.
+    /// </summary>
+    private static (float Start, float Extent) Cut(float extent, float f0, float f1)
+    {
+        var size = MathF.Abs(extent);
+        return extent >= 0f ? (f0 * size, (f1 - f0) * size) : ((1f - f1) * size, -(f1 - f0) * size);
     }
 
     private void DrawParticles(ParticleEmitter emitter, Camera camera, float ppu, int w, int h)
@@ -368,15 +423,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
 
     // ---- resources ----
 
-    private Texture2D? TextureOf(Sprite sprite)
+    private Texture2D? TextureOf(Sprite sprite) => HandleOf(sprite) is { Valid: true } h ? h.Texture : null;
+
+    /// <summary>The sprite's texture, decoded the first time it is drawn.</summary>
+    private TextureHandle HandleOf(Sprite sprite)
     {
-        if (sprite.Native is TextureHandle handle) return handle.Valid ? handle.Texture : null;
-        var tex = Raylib.LoadTexture(sprite.FilePath);
+        if (sprite.Native is TextureHandle handle) return handle;
+        var image = Raylib.LoadImage(sprite.FilePath);
+        var opaque = IsOpaque(image);
+        var tex = Raylib.IsImageValid(image) ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
         var valid = Raylib.IsTextureValid(tex);
         if (valid) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        sprite.Native = new TextureHandle(tex, valid);
+        handle = new TextureHandle(tex, valid, opaque);
+        sprite.Native = handle;
         _loaded.Add(sprite);
-        return valid ? tex : null;
+        return handle;
+    }
+
+    /// <summary>Every pixel fully opaque (an image without alpha, or with alpha 255 throughout).</summary>
+    private static bool IsOpaque(Raylib_cs.Image image)
+    {
+        if (!Raylib.IsImageValid(image)) return false;
+        if (image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale) return true;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+        for (var i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
     }
 
     public void Release(Sprite sprite)
@@ -454,6 +528,63 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         return new RColor(r, g, b, a);
     }
 
+    /// <summary>
+    /// The font atlas again with its smaller levels, each texel the mean of the four under it, made
+    /// here rather than by the driver: a software driver takes over 100 ms for the 2048-pixel atlas.
+    /// </summary>
+    private static Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        if (!Raylib.IsImageValid(image) || image.Format != PixelFormat.UncompressedGrayAlpha || image.Width != image.Height || (image.Width & (image.Width - 1)) != 0)
+        {
+            Raylib.UnloadImage(image);
+            Raylib.GenTextureMipmaps(&atlas);
+            return atlas;
+        }
+        var levels = 1;
+        var total = 0;
+        for (var size = image.Width; size >= 1; size /= 2, levels++) total += size * size * 2;
+        levels--;
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var level0 = image.Width * image.Width * 2;
+        new ReadOnlySpan<byte>(image.Data, level0).CopyTo(new Span<byte>(data, level0));
+        var (width, height) = (image.Width, image.Height);
+        Raylib.UnloadImage(image);
+        var from = data;
+        for (var size = width; size > 1; size /= 2)
+        {
+            var to = from + size * size * 2;
+            var half = size / 2;
+            for (var y = 0; y < half; y++)
+            {
+                var row0 = from + 2 * y * size * 2;
+                var row1 = row0 + size * 2;
+                var dst = to + y * half * 2;
+                for (var x = 0; x < half; x++)
+                {
+                    for (var c = 0; c < 2; c++)
+                    {
+                        // Across, then down, each halving rounded: the same numbers the software driver makes.
+                        var top = (row0[4 * x + c] + row0[4 * x + 2 + c] + 1) >> 1;
+                        var bottom = (row1[4 * x + c] + row1[4 * x + 2 + c] + 1) >> 1;
+                        dst[2 * x + c] = (byte)((top + bottom + 1) >> 1);
+                    }
+                }
+            }
+            from = to;
+        }
+        var chain = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(chain);
+        Raylib.UnloadImage(chain);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            Raylib.GenTextureMipmaps(&atlas);
+            return atlas;
+        }
+        Raylib.UnloadTexture(atlas);
+        return texture;
+    }
+
     private static int[] FontCodepoints()
     {
         var list = new List<int>();
@@ -464,5 +595,5 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         return list.ToArray();
     }
 
-    private sealed record TextureHandle(Texture2D Texture, bool Valid);
+    private sealed record TextureHandle(Texture2D Texture, bool Valid, bool Opaque);
 }

@@ -495,9 +495,29 @@ public sealed class App : IDisposable
 
     // ---- finding ----
 
-    public GameObject? FindActive(string name) => FindInRoots(Scene.Roots, name, byTag: false) ?? FindInRoots(Overlay.Roots, name, byTag: false);
+    public GameObject? FindActive(string name) => Found(_foundByName, name, byTag: false);
 
-    public GameObject? FindActiveWithTag(string tag) => FindInRoots(Scene.Roots, tag, byTag: true) ?? FindInRoots(Overlay.Roots, tag, byTag: true);
+    public GameObject? FindActiveWithTag(string tag) => Found(_foundByTag, tag, byTag: true);
+
+    // Game code looks the same names up every fixed step. A search's answer, found or not, stands
+    // until the trees change (see TreeVersion), so it is kept until then.
+    private readonly Dictionary<string, GameObject?> _foundByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject?> _foundByTag = new(StringComparer.Ordinal);
+    private int _foundVersion = -1;
+
+    private GameObject? Found(Dictionary<string, GameObject?> found, string key, bool byTag)
+    {
+        if (_foundVersion != TreeVersion.Value)
+        {
+            _foundByName.Clear();
+            _foundByTag.Clear();
+            _foundVersion = TreeVersion.Value;
+        }
+        if (found.TryGetValue(key, out var hit)) return hit;
+        hit = FindInRoots(Scene.Roots, key, byTag) ?? FindInRoots(Overlay.Roots, key, byTag);
+        found[key] = hit;
+        return hit;
+    }
 
     private static GameObject? FindInRoots(IReadOnlyList<GameObject> roots, string key, bool byTag)
     {
