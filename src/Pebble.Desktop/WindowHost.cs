@@ -44,7 +44,7 @@ public sealed class WindowHost : IDisposable
     private float _shakePixels;
     private bool _shutDown;
     private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
-    private readonly double _framePeriod;
+    private double _framePeriod;
     private double _nextFrame;
 
     /// <param name="width">Requested window width; the window shrinks (keeping 9:16) when the monitor is too small.</param>
@@ -168,6 +168,12 @@ public sealed class WindowHost : IDisposable
         get => Raylib.GetClipboardText_() ?? "";
         set => Raylib.SetClipboardText(value ?? "");
     }
+
+    /// <summary>
+    /// Caps the frames a second (the monitor's rate by default); 0 runs as fast as drawing allows, for
+    /// tests whose clock steps by <see cref="ScriptFrameTime"/> a frame whatever the display does.
+    /// </summary>
+    public void SetFrameRateCap(int fps) => _framePeriod = fps > 0 ? 1.0 / fps : 0.0;
 
     public void ToggleFullscreen()
     {

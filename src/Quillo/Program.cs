@@ -107,6 +107,7 @@ public static class Program
         Platform.Vibration = new DesktopVibration(window);
         Platform.Clipboard = new DesktopClipboard(window);
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);
+        if (options.Fps is { } fps) window.SetFrameRateCap(fps);
         if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
         window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);
         if (options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);

@@ -18,6 +18,9 @@ public sealed class GameOptions
     public int Height { get; private set; } = 1920;
     public bool Help { get; private set; }
 
+    /// <summary>The window's cap on frames a second (<c>--fps</c>); 0 draws as fast as it can, null keeps the monitor's rate.</summary>
+    public int? Fps { get; private set; }
+
     /// <summary>true for <c>--online</c>, false for <c>--offline</c>, null to follow the settings.</summary>
     public bool? Network { get; private set; }
 
@@ -35,6 +38,7 @@ public sealed class GameOptions
           --screenshot FILE    window mode: save the last frame's play area as PNG at exit
           --script FILE        play timed input from a file
           --size WxH           headless play-area size in pixels (default 1080x1920)
+          --fps N              window mode: at most N frames a second (default: the monitor's rate; 0: no cap)
           --online, --offline  count the internet as reachable or not, whatever the machine's network
           --setting KEY=VALUE  replace a build setting of settings.txt for this run; repeatable
           --help               print this text
@@ -80,6 +84,11 @@ public sealed class GameOptions
                         throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, not '{size}'");
                     (o.Width, o.Height) = (w, h);
                     break;
+                case "--fps":
+                    var fps = Value();
+                    o.Fps = int.TryParse(fps, NumberStyles.None, CultureInfo.InvariantCulture, out var cap)
+                        ? cap : throw new FormatException($"--fps needs a whole number of frames a second (0 for no cap), not '{fps}'");
+                    break;
                 case "--online" or "--offline":
                     var online = a == "--online";
                     if (o.Network is { } chosen && chosen != online) throw new FormatException("--online and --offline cannot both be given");
@@ -96,6 +105,7 @@ public sealed class GameOptions
             }
         }
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs the window; drop --headless");
+        if (o.Fps is not null && o.Headless) throw new FormatException("--fps needs the window; drop --headless");
         return o;
     }
 

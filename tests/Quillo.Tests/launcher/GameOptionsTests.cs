@@ -26,6 +26,15 @@ public sealed class GameOptionsTests
 
     [Theory]
     [InlineData(new string[0], null)]
+    [InlineData(new[] { "--fps", "0" }, 0)]
+    [InlineData(new[] { "--fps", "30" }, 30)]
+    public void The_window_keeps_the_monitors_rate_unless_fps_caps_it(string[] args, int? fps)
+    {
+        Assert.Equal(fps, GameOptions.Parse(args).Fps);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
     [InlineData(new[] { "--online" }, true)]
     [InlineData(new[] { "--offline", "--offline" }, false)]
     public void The_network_follows_the_settings_unless_online_or_offline_is_given(string[] args, bool? network)
@@ -44,6 +53,8 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
     [InlineData(new[] { "--size", "1080" }, "--size needs WIDTHxHEIGHT in pixels, not '1080'")]
     [InlineData(new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs the window; drop --headless")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number of frames a second (0 for no cap), not '-1'")]
+    [InlineData(new[] { "--fps", "0", "--headless" }, "--fps needs the window; drop --headless")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast' (see --help)")]
     [InlineData(new[] { "--online", "--offline" }, "--online and --offline cannot both be given")]
     [InlineData(new[] { "--setting", "=1" }, "--setting needs KEY=VALUE, not '=1'")]

@@ -42,7 +42,7 @@ public sealed class LevelWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, $"level{level}.script");
         File.WriteAllLines(file, script);
-        var r = GameProcess.Run("--data-dir", profile, "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
+        var r = GameProcess.Run("--data-dir", profile, "--fps", "0", "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
             "--pref", $"TotalUnlockLevel={level}", "--script", file, "--frames", $"{frame + 200}", "--dump-prefs");
 
         Assert.Equal(0, r.ExitCode);
@@ -56,7 +56,7 @@ public sealed class LevelWindowTests
     /// <summary>The frame on which the route, played headless at 60 frames a second, reaches the finish line.</summary>
     private static int? FinishFrame(int level)
     {
-        using var play = new PlayFixture(frameTime: LevelPlayThroughTests.FrameTime);
+        using var play = new PlayFixture(frameTime: Pebble.Desktop.WindowHost.ScriptFrameTime);
         play.StartLevel(level);
         play.CloseBriefing();
         return LevelRoutes.Play(play, level);
