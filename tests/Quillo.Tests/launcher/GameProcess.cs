@@ -14,6 +14,9 @@ internal static class GameProcess
 
     public static Result Run(params string[] args) => Run(args, _ => { });
 
+    /// <summary>Runs the game in the background: the task ends with the run.</summary>
+    public static Task<Result> Start(params string[] args) => Task.Factory.StartNew(() => Run(args), TaskCreationOptions.LongRunning);
+
     /// <summary>Runs the game with its environment changed first (variables set or removed).</summary>
     public static Result Run(string[] args, Action<IDictionary<string, string?>> environment)
     {

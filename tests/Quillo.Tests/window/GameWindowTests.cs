@@ -3,13 +3,16 @@ using Quillo.Tests.levels;
 
 namespace Quillo.Tests.window;
 
-/// <summary>The game in a real window, driven by an input script, judged by its screenshots.</summary>
+/// <summary>
+/// The game in a real window, driven by an input script, judged by its screenshots. Each story of
+/// this file is a class of its own, so that their windows play side by side.
+/// </summary>
 public sealed class GameWindowTests
 {
     /// <summary>The script counts frames of 1/60 s of game time; the window draws them as fast as it can (--fps 0).</summary>
-    private const int Fps = 60;
+    internal const int Fps = 60;
 
-    private static string Shots
+    internal static string Shots
     {
         get
         {
@@ -44,18 +47,39 @@ public sealed class GameWindowTests
         Assert.NotEqual(File.ReadAllBytes(briefing), File.ReadAllBytes(play));
     }
 
+    internal static GameProcess.Result RunLevel1(IEnumerable<string> script)
+    {
+        var profile = GameProcess.NewProfile();
+        var file = Path.Combine(profile, "level1.script");
+        File.WriteAllLines(file, script);
+        return GameProcess.Run("--data-dir", profile, "--fps", "0", "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
+            "--pref", "TotalUnlockLevel=1", "--script", file, "--frames", "3000", "--dump-prefs");
+    }
+}
+
+public sealed class CreepingCameraWindowTests
+{
+    private const int Fps = GameWindowTests.Fps;
+
     [Fact]
     public void A_ball_left_resting_is_caught_by_the_creeping_camera_and_the_level_is_lost()
     {
         Display.Require();
-        var defeat = Path.Combine(Shots, "level1-defeat.png");
+        var defeat = Path.Combine(GameWindowTests.Shots, "level1-defeat.png");
         // One tap starts the attempt; then the ball rests on the first ledge until the camera's edge reaches it.
-        var r = RunLevel1(["40 click Canvas/MissionPanel/Close", "60 touch-down 420 600", "62 touch-up", $"{60 + 17 * Fps} screenshot {defeat}", $"{70 + 17 * Fps} quit"]);
+        var r = GameWindowTests.RunLevel1(["40 click Canvas/MissionPanel/Close", "60 touch-down 420 600", "62 touch-up", $"{60 + 17 * Fps} screenshot {defeat}", $"{70 + 17 * Fps} quit"]);
 
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("""{"key":"Level","type":"int","value":1}""", r.OutputLines);
         Screenshots.AssertLooksDrawn(defeat);
     }
+
+}
+
+public sealed class InterstitialWindowTests
+{
+    private const int Fps = GameWindowTests.Fps;
+    private static string Shots => GameWindowTests.Shots;
 
     [Fact]
     public void Online_the_next_button_of_a_won_level_shows_a_house_interstitial_over_the_next_level_until_it_is_closed()
@@ -95,14 +119,5 @@ public sealed class GameWindowTests
         Assert.Contains("""{"key":"Level","type":"int","value":2}""", r.OutputLines);
         foreach (var shot in new[] { first, between, level2 }) Screenshots.AssertLooksDrawn(shot);
         Assert.NotEqual(File.ReadAllBytes(between), File.ReadAllBytes(level2));
-    }
-
-    private static GameProcess.Result RunLevel1(IEnumerable<string> script)
-    {
-        var profile = GameProcess.NewProfile();
-        var file = Path.Combine(profile, "level1.script");
-        File.WriteAllLines(file, script);
-        return GameProcess.Run("--data-dir", profile, "--fps", "0", "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
-            "--pref", "TotalUnlockLevel=1", "--script", file, "--frames", "3000", "--dump-prefs");
     }
 }

@@ -8,12 +8,35 @@ namespace Quillo.Tests.window;
 [Collection("App")]
 public sealed class LevelWindowTests
 {
+    private static readonly int[] Played = [10, 25];
+
+    /// <summary>Every level's window run, all started when the first is needed, so that they play side by side.</summary>
+    private static Dictionary<int, Run>? _runs;
+
+    public static TheoryData<int> Levels() => new(Played);
+
     [Theory]
-    [InlineData(10)]
-    [InlineData(25)]
-    public void A_level_is_won_in_a_window_by_its_route(int level)
+    [MemberData(nameof(Levels))]
+    public async Task A_level_is_won_in_a_window_by_its_route(int level)
     {
         Display.Require();
+        _runs ??= Played.ToDictionary(l => l, Start);
+        var run = _runs[level];
+        var r = await run.Process;
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(run.Finish < run.End, $"level {level}: the route never reaches the finish headless");
+        Assert.Contains(r.OutputLines, l => l.StartsWith("Mision Complated", StringComparison.Ordinal));
+        var next = level == 25 ? 1 : level + 1;
+        Assert.Contains($$"""{"key":"Level","type":"int","value":{{next}}}""", r.OutputLines);
+        foreach (var shot in run.Shots) Screenshots.AssertLooksDrawn(shot);
+    }
+
+    private sealed record Run(Task<GameProcess.Result> Process, int Finish, int End, List<string> Shots);
+
+    /// <summary>Writes the level's script and starts the game on it in a window.</summary>
+    private static Run Start(int level)
+    {
         var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(shots);
         var briefing = Path.Combine(shots, $"level{level}-briefing.png");
@@ -42,15 +65,9 @@ public sealed class LevelWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, $"level{level}.script");
         File.WriteAllLines(file, script);
-        var r = GameProcess.Run("--data-dir", profile, "--fps", "0", "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
+        var process = GameProcess.Start("--data-dir", profile, "--fps", "0", "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
             "--pref", $"TotalUnlockLevel={level}", "--script", file, "--frames", $"{frame + 200}", "--dump-prefs");
-
-        Assert.Equal(0, r.ExitCode);
-        Assert.True(finish < frame, $"level {level}: the route never reaches the finish headless");
-        Assert.Contains(r.OutputLines, l => l.StartsWith("Mision Complated", StringComparison.Ordinal));
-        var next = level == 25 ? 1 : level + 1;
-        Assert.Contains($$"""{"key":"Level","type":"int","value":{{next}}}""", r.OutputLines);
-        foreach (var shot in middle.Append(briefing).Append(end)) Screenshots.AssertLooksDrawn(shot);
+        return new Run(process, finish, frame, [.. middle, briefing, end]);
     }
 
     /// <summary>The frame on which the route, played headless at 60 frames a second, reaches the finish line.</summary>
