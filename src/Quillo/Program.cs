@@ -62,6 +62,7 @@ public static class Program
                 Reachability = settings => GameBoot.ChooseReachability(options.Network, settings),
                 Ads = (settings, reachability) => new HouseAdNetwork(settings.HouseAds, reachability),
                 LinkOpener = new SystemLinkOpener(log.Write),
+                RandomSeed = options.Seed,
             });
             start = GameBoot.StartScene(app, options.Scene);
         }

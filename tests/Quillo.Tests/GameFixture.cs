@@ -8,6 +8,12 @@ namespace Quillo.Tests;
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
+    /// <summary>
+    /// The seed of every test run of the game: the random pieces the spawners add are the same in
+    /// every run, which the level routes are proven with.
+    /// </summary>
+    public const int Seed = 20261223;
+
     public readonly MemoryPreferenceStore Store = new();
     public readonly RecordingAudio Audio;
     public readonly App App;
@@ -18,7 +24,8 @@ internal sealed class GameFixture : IDisposable
     public readonly RecordingLinkOpener Links = new();
 
     /// <param name="ads">The ad network; by default a scripted one (<see cref="Ads"/>) that loads nothing until told.</param>
-    public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null)
+    /// <param name="seed">The seed of the game's chance; null takes one from the clock, as a player's game does.</param>
+    public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null, int? seed = Seed)
     {
         Audio = new RecordingAudio(() => App!.Time.FrameCount);
         App = GameBoot.Create(new BootConfig
@@ -29,6 +36,7 @@ internal sealed class GameFixture : IDisposable
             Reachability = _ => Network,
             Ads = ads ?? ((_, _) => new ScriptedAdNetwork()),
             LinkOpener = Links,
+            RandomSeed = seed,
         });
         Host = new HeadlessHost(App, width, height);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Pebble;
 
@@ -27,6 +28,9 @@ public sealed class BootConfig
 
     /// <summary>How links are opened; by default they are only recorded.</summary>
     public ILinkOpener? LinkOpener { get; init; }
+
+    /// <summary>Seed of the game's chance (<c>--seed</c>); null takes one from the clock. The log names the seed either way.</summary>
+    public int? RandomSeed { get; init; }
 }
 
 /// <summary>Builds an application of the game: settings, resources, scenes, components and services.</summary>
@@ -69,7 +73,10 @@ public static class GameBoot
             Log = config.Log,
             Version = AppVersion,
             TemporaryCacheFolder = Path.Combine(Path.GetTempPath(), "Quillo"),
+            RandomSeed = config.RandomSeed,
         });
+        // The pieces the spawners pick come from this seed: with it, a run can be played again exactly.
+        app.Log.Write("Random seed " + app.RandomSeed.ToString(CultureInfo.InvariantCulture));
         UiSystem.Of(app);
         return app;
     }

@@ -18,6 +18,9 @@ public sealed class GameOptions
     public int Height { get; private set; } = 1920;
     public bool Help { get; private set; }
 
+    /// <summary>Seed of the game's chance; null takes one from the clock.</summary>
+    public int? Seed { get; private set; }
+
     /// <summary>true for <c>--online</c>, false for <c>--offline</c>, null to follow the settings.</summary>
     public bool? Network { get; private set; }
 
@@ -37,6 +40,7 @@ public sealed class GameOptions
           --size WxH           headless play-area size in pixels (default 1080x1920)
           --online, --offline  count the internet as reachable or not, whatever the machine's network
           --setting KEY=VALUE  replace a build setting of settings.txt for this run; repeatable
+          --seed N             seed of the random pieces (default: from the clock; the log names it)
           --help               print this text
         """;
 
@@ -90,6 +94,11 @@ public sealed class GameOptions
                     var eq = setting.IndexOf('=');
                     if (eq <= 0) throw new FormatException($"--setting needs KEY=VALUE, not '{setting}'");
                     o.Settings.Add(new(setting[..eq], setting[(eq + 1)..]));
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    o.Seed = int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var sd)
+                        ? sd : throw new FormatException($"--seed needs a whole number that fits 32 bits, not '{seed}'");
                     break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");

@@ -9,7 +9,7 @@ public sealed class GameOptionsTests
             "--data-dir", "/tmp/p", "--headless", "--frames", "120", "--frame-time", "0.02", "--scene", "PlayScene",
             "--pref", "SelectLevel=3", "--pref", "SFX=ON", "--pref", "Big=2147483648", "--pref", "Neg=-5", "--pref", "Empty=",
             "--dump-prefs", "--script", "s.txt", "--size", "1081x1920", "--offline",
-            "--setting", "house_ads_fail_rate=0", "--setting", "network=a=b",
+            "--setting", "house_ads_fail_rate=0", "--setting", "network=a=b", "--seed", "20261223",
         ]);
         Assert.Equal("/tmp/p", o.DataDir);
         Assert.True(o.Headless);
@@ -22,6 +22,8 @@ public sealed class GameOptionsTests
         Assert.Equal((1081, 1920), (o.Width, o.Height));
         Assert.False(o.Network);
         Assert.Equal([new("house_ads_fail_rate", "0"), new("network", "a=b")], o.Settings);
+        Assert.Equal(20261223, o.Seed);
+        Assert.Null(GameOptions.Parse([]).Seed);
     }
 
     [Theory]
@@ -47,6 +49,8 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--fast" }, "unknown option '--fast' (see --help)")]
     [InlineData(new[] { "--online", "--offline" }, "--online and --offline cannot both be given")]
     [InlineData(new[] { "--setting", "=1" }, "--setting needs KEY=VALUE, not '=1'")]
+    [InlineData(new[] { "--seed", "2147483648" }, "--seed needs a whole number that fits 32 bits, not '2147483648'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number that fits 32 bits, not '1.5'")]
     public void A_bad_command_line_gives_a_one_line_reason(string[] args, string reason)
     {
         var e = Assert.Throws<FormatException>(() => GameOptions.Parse(args));

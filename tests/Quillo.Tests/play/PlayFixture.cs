@@ -12,9 +12,9 @@ internal sealed class PlayFixture : IDisposable
     public const float FrameTime = 0.02f;
     public readonly GameFixture Game;
 
-    public PlayFixture(int width = 1080, int height = 1920, float frameTime = FrameTime)
+    public PlayFixture(int width = 1080, int height = 1920, float frameTime = FrameTime, int? seed = GameFixture.Seed)
     {
-        Game = new GameFixture(width, height);
+        Game = new GameFixture(width, height, seed: seed);
         Game.Host.FrameTime = frameTime;
     }
 
