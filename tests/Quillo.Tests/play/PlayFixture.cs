@@ -113,6 +113,28 @@ internal sealed class PlayFixture : IDisposable
 
     public void Release() => Host.TouchUp();
 
+    /// <summary>
+    /// A point of a UI object in play-area pixels: (0, 0) is its rect's bottom-left corner, (1, 1) its
+    /// top-right, (0.5, 0.5) its centre.
+    /// </summary>
+    public Vector2 OnScreen(string path, float u = 0.5f, float v = 0.5f)
+    {
+        var obj = Game.Object(path);
+        var rect = UiLayout.SpaceOf(obj).Rect;
+        var canvas = UiLayout.CanvasOf(obj) ?? throw new Xunit.Sdk.XunitException($"'{path}' is not on a canvas");
+        return canvas.CanvasToScreen(new Vector2(rect.X + u * rect.Width, rect.Y + v * rect.Height));
+    }
+
+    /// <summary>A finger goes down at a point of a UI object, stays for a frame and lifts, as a player taps.</summary>
+    public void Tap(string path, float u = 0.5f, float v = 0.5f, int finger = 0)
+    {
+        var at = OnScreen(path, u, v);
+        Host.TouchDown(at.X, at.Y, finger);
+        Step(2);
+        Host.TouchUp(finger);
+        Step();
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / Frame));
