@@ -9,6 +9,13 @@ namespace Pebble.Desktop;
 /// world camera, the world's sprites through that camera, then every canvas over them. The window
 /// host shows the target letterboxed; screenshots read it back.
 /// </summary>
+/// <remarks>
+/// The target is opaque: it is cleared to an opaque colour, and translucent drawing blends the colour
+/// channels as usual but only adds coverage to the alpha channel. (Blending alpha like colour would
+/// leave every translucent overlay, shadow and glyph edge see-through in the target, so the frame
+/// would reach the window darker than drawn and the screenshots would carry holes.) The window copies
+/// the target as it is, so what the window shows is exactly what a screenshot saves.
+/// </remarks>
 public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposable
 {
     // Large enough that big titles stay sharp; mipmaps keep small text smooth.
@@ -66,8 +73,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         var h = Math.Max(1, app.Screen.Height);
         EnsureTarget(w, h);
         Raylib.BeginTextureMode(_target);
+        BeginOpaqueBlending();
         var camera = Camera.FirstActive(app);
-        Raylib.ClearBackground(camera is null ? RColor.Black : ToRaylib(camera.BackgroundColor));
+        var background = camera is null ? RColor.Black : ToRaylib(camera.BackgroundColor);
+        background.A = 255;
+        Raylib.ClearBackground(background);
         if (camera is not null) DrawWorld(app, camera, w, h);
         Canvas.CollectRoots(app, _canvases);
         for (var i = 0; i < _canvases.Count; i++)
@@ -75,8 +85,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
             var canvas = _canvases[i];
             DrawUi(canvas.GameObject, UiSpace.Root(canvas.Rect), canvas.ScaleFactorFor(w, h), h);
         }
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         HasFrame = true;
+    }
+
+    /// <summary>Colour: source over destination by the source's alpha. Alpha: the source's coverage added, so an opaque pixel stays opaque.</summary>
+    private static void BeginOpaqueBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     // ---- world ----
@@ -248,17 +266,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         HasFrame = false;
     }
 
-    /// <summary>Writes the last drawn frame (the play area only) as a PNG.</summary>
+    /// <summary>Writes the last drawn frame (the play area only) as an opaque PNG.</summary>
     public void SaveFrame(string path)
     {
         if (!HasFrame) throw new InvalidOperationException("No frame has been drawn yet.");
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(&image);
+        SaveOpaque(image, path, "screenshot");
+    }
+
+    /// <summary>Writes an image as an RGB PNG (no alpha channel) and frees it.</summary>
+    internal static void SaveOpaque(Raylib_cs.Image image, string path, string what)
+    {
         try
         {
-            Raylib.ImageFlipVertical(&image);
-            if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the screenshot {full}.");
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the {what} {full}.");
         }
         finally
         {

@@ -101,7 +101,7 @@ public static class Program
 
     private static void RunWindow(App app, GameOptions options, InputScript? script)
     {
-        using var window = new WindowHost(app, AppName);
+        using var window = options.Window is { } size ? new WindowHost(app, AppName, size.Width, size.Height, exactSize: true) : new WindowHost(app, AppName);
         Platform.Vibration = new DesktopVibration(window);
         if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
         window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);

@@ -11,6 +11,8 @@ public sealed class GameOptionsTests
             "--dump-prefs", "--script", "s.txt", "--size", "1081x1920", "--offline",
             "--setting", "house_ads_fail_rate=0", "--setting", "network=a=b", "--seed", "20261223",
         ]);
+        Assert.Equal((1280, 720), GameOptions.Parse(["--window", "1280x720"]).Window);
+        Assert.Null(o.Window);
         Assert.Equal("/tmp/p", o.DataDir);
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
@@ -49,6 +51,9 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--fast" }, "unknown option '--fast' (see --help)")]
     [InlineData(new[] { "--online", "--offline" }, "--online and --offline cannot both be given")]
     [InlineData(new[] { "--setting", "=1" }, "--setting needs KEY=VALUE, not '=1'")]
+    [InlineData(new[] { "--window", "1280" }, "--window needs WIDTHxHEIGHT in pixels, not '1280'")]
+    [InlineData(new[] { "--window", "80x600" }, "--window needs at least 90x160 pixels, not '80x600'")]
+    [InlineData(new[] { "--window", "540x960", "--headless" }, "--window needs the window; drop --headless")]
     [InlineData(new[] { "--seed", "2147483648" }, "--seed needs a whole number that fits 32 bits, not '2147483648'")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number that fits 32 bits, not '1.5'")]
     public void A_bad_command_line_gives_a_one_line_reason(string[] args, string reason)
