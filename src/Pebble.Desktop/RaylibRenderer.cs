@@ -207,6 +207,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         var tint = ToRaylib(color);
         if (image.Sprite is { } sprite && TextureOf(sprite) is { } tex)
         {
+            if (image.Slice > 0f)
+            {
+                DrawSliced(tex, dst, image.Slice, image.Slice * scale, tint);
+                return;
+            }
             // Texture rows run top-down; uv v runs bottom-up.
             var src = new Rectangle(uvMin.X * tex.Width, (1f - uvMax.Y) * tex.Height, (uvMax.X - uvMin.X) * tex.Width, (uvMax.Y - uvMin.Y) * tex.Height);
             Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
@@ -215,6 +220,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         {
             Raylib.DrawRectangleRec(dst, tint);
         }
+    }
+
+    /// <summary>A sprite in nine parts: corners unstretched (<paramref name="edge"/> texels drawn <paramref name="border"/> pixels wide), edges stretched one way, the middle both.</summary>
+    private static void DrawSliced(Texture2D tex, Rectangle dst, float edge, float border, RColor tint)
+    {
+        var e = MathF.Min(edge, MathF.Min(tex.Width, tex.Height) * 0.5f);
+        var b = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
+        Span<float> sx = [0f, e, tex.Width - e, tex.Width];
+        Span<float> sy = [0f, e, tex.Height - e, tex.Height];
+        Span<float> dx = [dst.X, dst.X + b, dst.X + dst.Width - b, dst.X + dst.Width];
+        Span<float> dy = [dst.Y, dst.Y + b, dst.Y + dst.Height - b, dst.Y + dst.Height];
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var w = dx[col + 1] - dx[col];
+                var h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f) continue;
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(tex, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+            }
     }
 
     private void DrawLabel(Label label, UiRect rect, float scale, int screenHeight)
