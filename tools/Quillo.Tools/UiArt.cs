@@ -20,6 +20,7 @@ internal static class UiArt
         Png.WriteSprite(Path.Combine(dir, "stars3.png"), Stars());
         Png.WriteSprite(Path.Combine(dir, "bar_track.png"), BarTrack(80));
         Png.WriteSprite(Path.Combine(dir, "bar_fill.png"), BarFill(64));
+        Png.WriteSprite(Path.Combine(dir, "tick.png"), Tick(72));
         IconArt.WriteAll(dir);
     }
 
@@ -143,6 +144,21 @@ internal static class UiArt
         Body(c, bar, TintLight, TintFace, TintRim, 2.5f, 0, size, 6, 0.8f);
         Sdf gloss = (x, y) => Canvas.RoundedBox(x, y, r, r * 0.62f, r - 9, r * 0.26f, r * 0.26f);
         c.Fill(gloss, White.WithAlpha(0.5f), 4);
+        return c;
+    }
+
+    /// <summary>A goal met: a white check mark on a green disc with the house rim and shine.</summary>
+    private static Canvas Tick(int size)
+    {
+        var c = new Canvas(size, size);
+        var r = size / 2f;
+        Sdf disc = (x, y) => Canvas.Circle(x, y, r, r - 1, r - 4);
+        Shadow(c, disc, 0, 2, 4, 0.25f);
+        Body(c, disc, Rgba.Hex("#6FE0A2"), Rgba.Hex("#2FAE68"), Rgba.Hex("#1E7E4A"), 2.5f, 3, size - 5, 5, 0.7f);
+        var check = new[] { new Vector2(size * 0.28f, size * 0.52f), new Vector2(size * 0.44f, size * 0.67f), new Vector2(size * 0.73f, size * 0.36f) };
+        Sdf mark = (x, y) => Shapes.Polyline(x, y, check) - size * 0.075f;
+        Shadow(c, mark, 0, 2, 3, 0.25f);
+        c.Fill(mark, White);
         return c;
     }
 
