@@ -39,7 +39,11 @@ internal sealed class GameFixture : IDisposable
             RandomSeed = seed,
         });
         Host = new HeadlessHost(App, width, height);
+        BootLogLines = App.Log.Lines.Count;
     }
+
+    /// <summary>How many log lines the boot wrote (the seed) before any scene started.</summary>
+    public int BootLogLines { get; }
 
     /// <summary>The scripted ad network, when the game was booted with it.</summary>
     public ScriptedAdNetwork Ads => Quillo.Platform.Ads as ScriptedAdNetwork ?? throw new Xunit.Sdk.XunitException("the game runs another ad network");

@@ -24,6 +24,7 @@ public sealed partial class PlayerScript
     protected override void OnTrigger(GameObject trigger)
     {
         if (!trigger.CompareTag("MainCamera")) return;
+        levelUiManager.TellLoss(LossReason.Camera);
         SoundManager.instance?.PlaySound("PlayerDie");
         var camera = GameObject.FindWithTag("MainCamera")?.GetComponent<cameraMovement>();
         if (camera is not null) camera.Enabled = false;
@@ -101,6 +102,7 @@ public sealed partial class PlayerScript
             return;
         }
         Debug.Log(MissionCheck.Failed);
+        levelUiManager.TellLoss(LossReason.MissionMissed);
         ShowPanel(levelUiManager.instance?.defeatPanel);
         inputEnable = false;
         if (rb is not null) rb.Constraints = RigidbodyConstraints2D.FreezeAll;

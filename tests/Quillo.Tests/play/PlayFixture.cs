@@ -24,7 +24,8 @@ internal sealed class PlayFixture : IDisposable
     public App App => Game.App;
     public HeadlessHost Host => Game.Host;
     public MemoryPreferenceStore Store => Game.Store;
-    public IReadOnlyList<string> Log => Game.App.Log.Lines;
+    /// <summary>What the game logged since it booted (the boot's own line, the seed, left out).</summary>
+    public IReadOnlyList<string> Log => Game.App.Log.Lines.Skip(Game.BootLogLines).ToList();
 
     /// <summary>A profile on <paramref name="level"/> with <paramref name="unlocked"/> levels open, sound on, then the play scene.</summary>
     public void StartLevel(int level, int? unlocked = null, int ball = 0, int wallet = 50)

@@ -29,7 +29,7 @@ public sealed class RandomPiecesTests
             play.Ball.Transform.Position = new Vector3(cell * 18f + 1f, play.BallPosition.Y, 0f);
             play.Step();
         }
-        var logged = Assert.Single(play.Log, l => l.StartsWith("Random seed ", StringComparison.Ordinal));
+        var logged = Assert.Single(play.App.Log.Lines, l => l.StartsWith("Random seed ", StringComparison.Ordinal));
         var pieces = spawner.Transform.Children.Select(c => c.GameObject.Name).ToArray();
         Assert.True(pieces.Length > 8, $"the spawner placed only {pieces.Length} pieces");
         return (int.Parse(logged["Random seed ".Length..], CultureInfo.InvariantCulture), pieces);
