@@ -161,6 +161,12 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void SaveWindowShot(string path) => _windowShots.Add(path);
 
+    /// <summary>
+    /// Caps the frames a second (the monitor's rate by default); 0 runs as fast as drawing allows, for
+    /// tests whose clock steps by <see cref="ScriptFrameTime"/> a frame whatever the display does.
+    /// </summary>
+    public void SetFrameRateCap(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
     public void ToggleFullscreen()
     {
         // Borderless full-screen keeps the desktop's video mode, which behaves under X11 and Wayland alike.

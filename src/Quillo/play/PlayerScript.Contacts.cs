@@ -146,6 +146,8 @@ public sealed partial class PlayerScript
         {
             Prefs.SetInt(ResourceManager.Level, 1);
             Prefs.SetInt(ResourceManager.SelectLevel, 1);
+            // Every level is won: the celebration starts now and carries on over the home screen.
+            if (levelUiManager.instance.Exists()) levelUiManager.instance!.CelebrateLastLevel();
             Timer.Schedule(this, 0.7f, () => App.Current.LoadScene("HomeScene"));
         }
     }

@@ -24,6 +24,10 @@ internal sealed class GameWindow : IDisposable
             RandomSeed = GameFixture.Seed,
         });
         Host = new WindowHost(App, "Quillo", width, height, exactSize: true);
+        // A script, even an empty one, steps the clock by exactly 1/60 s a frame: frames then play the
+        // same game as the headless proofs, and need not wait for the display.
+        Host.Script = new InputScriptPlayer(InputScript.Parse([]), Host.Touches);
+        Host.SetFrameRateCap(0);
     }
 
     /// <summary>A profile on <paramref name="level"/> that has seen the rate prompt, then the play scene.</summary>
@@ -41,6 +45,68 @@ internal sealed class GameWindow : IDisposable
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) Assert.True(Host.Step(), "the window closed");
+    }
+
+    /// <summary>Closes the briefing as the window's scripts do, with a click on its close button.</summary>
+    public void CloseBriefing()
+    {
+        Assert.Null(UiSystem.Of(App).TryClick("Canvas/MissionPanel/Close"));
+        Step();
+    }
+
+    /// <summary>
+    /// Plays the level's route from here, a finger on the left or right fifth of the play area per
+    /// hold, for at most <paramref name="share"/> of its length; stops at the finish or the ball's end.
+    /// </summary>
+    public void PlayRoute(int level, float share = 1f)
+    {
+        var holds = Quillo.Tests.levels.LevelRoutes.Of(level);
+        var total = holds.Sum(h => (int)MathF.Round(h.Seconds * 60f));
+        var left = (int)(total * share);
+        var ball = Object("Ball");
+        var player = ball.GetComponent<PlayerScript>()!;
+        foreach (var hold in holds)
+        {
+            if (hold.Side != 0) Host.Touches.Down(0, new Vector2(App.Screen.Width * (hold.Side < 0 ? 0.2f : 0.8f), App.Screen.Height * 0.6f));
+            for (var i = 0; i < (int)MathF.Round(hold.Seconds * 60f); i++)
+            {
+                if (left-- <= 0 || !ball.ActiveSelf || !player.inputEnable)
+                {
+                    Host.Touches.Up(0);
+                    return;
+                }
+                Step();
+            }
+            Host.Touches.Up(0);
+        }
+    }
+
+    /// <summary>Holds a finger on the left (−1) or right (+1) fifth of the play area for some frames.</summary>
+    public void Hold(int side, int frames)
+    {
+        Host.Touches.Down(0, new Vector2(App.Screen.Width * (side < 0 ? 0.2f : 0.8f), App.Screen.Height * 0.6f));
+        Step(frames);
+        Host.Touches.Up(0);
+        Step();
+    }
+
+    /// <summary>
+    /// Skips to the end of the level: the mission counts as met and the ball is put just above the
+    /// level's own finish line, so it lands there as it would at the end of its route.
+    /// </summary>
+    public void DropOntoTheFinish()
+    {
+        // A moment of play first, as a player would have: the start hint goes at the first touch.
+        Hold(-1, frames: 10);
+        var mission = App.FindObjectOfType<Mission>() ?? throw new Xunit.Sdk.XunitException("the level has no mission");
+        for (var k = 0; k < Goals.Count; k++) Store.SetInt(Goals.ProgressKey((GoalKind)k), mission.Target((GoalKind)k));
+        var finish = App.FindActiveWithTag("FinishLine") ?? throw new Xunit.Sdk.XunitException("the level has no finish line");
+        var ball = Object("Ball");
+        ball.Transform.Position = finish.Transform.Position + new Vector3(0f, 1.2f, 0f);
+        ball.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        var player = ball.GetComponent<PlayerScript>()!;
+        for (var i = 0; i < 300 && player.inputEnable; i++) Step();
+        Assert.False(player.inputEnable, "the ball did not land on the finish line");
     }
 
     public GameObject Object(string path) => App.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");
