@@ -79,29 +79,47 @@ public sealed class ResultPanelTests : IDisposable
     [Theory]
     [InlineData(Victory)]
     [InlineData(Defeat)]
-    public void A_result_panel_comes_in_with_its_backdrop_fading_in_and_its_card_dropping_into_place(string panel)
+    public void A_result_panel_comes_in_with_its_backdrop_fading_in_and_its_card_growing_into_place(string panel)
     {
         _f.StartOn(Layout.Level(2).Mission(ThreeDiamonds));
         _f.CloseBriefing();
-        var card = _f.Game.Object(panel + "/Card").GetComponent<RectTransform>()!;
+        var card = _f.Game.Object(panel + "/Card");
         var backdrop = _f.Game.Object(panel).GetComponent<Image>()!;
-        var rest = card.AnchoredPosition;
+        var at = card.GetComponent<RectTransform>()!.AnchoredPosition;
         var dim = backdrop.Color.A;
 
         _f.Game.Object(panel).SetActive(true);
-        Assert.True(card.AnchoredPosition.Y > rest.Y + 300f, "the card does not start above its place");
+        Assert.True(card.Transform.LocalScale.X < 0.9f, "the card starts at its full size");
         Assert.Equal(0f, backdrop.Color.A);
-        var heights = new List<float>();
+        var sizes = new List<float>();
         for (var i = 0; i < 40; i++)
         {
             _f.Step();
-            heights.Add(card.AnchoredPosition.Y - rest.Y);
+            sizes.Add(card.Transform.LocalScale.X);
+            // It grows in place: a button under a finger stays under it.
+            Assert.Equal(at, card.GetComponent<RectTransform>()!.AnchoredPosition);
         }
 
-        Assert.Contains(heights, h => h < 0f);   // it overshoots its place a little before it settles
-        Assert.True(heights.Take(10).Zip(heights.Skip(1)).All(p => p.Second <= p.First), "the card does not fall steadily at first");
-        Assert.Equal(rest, card.AnchoredPosition);
+        Assert.Contains(sizes, s => s > 1f);   // it overshoots its size a little before it settles
+        Assert.True(sizes.Take(5).Zip(sizes.Skip(1)).All(p => p.Second >= p.First), "the card does not grow steadily at first");
+        Assert.Equal(Vector3.One, card.Transform.LocalScale);
         Assert.Equal(dim, backdrop.Color.A);
         Assert.True(_f.Game.Object(panel).GetComponent<PanelIntro>()!.Done);
+    }
+
+    [Fact]
+    public void A_button_tapped_while_its_panel_comes_in_is_pressed_all_the_same()
+    {
+        _f.StartOn(Layout.Level(2).Mission(ThreeDiamonds));
+        _f.CloseBriefing();
+        _f.Game.Object(Defeat).SetActive(true);
+        _f.Step();
+
+        // Offline, retry plays the level again at once.
+        _f.Tap("Canvas/DefeatPanel/Card/Retry");
+        _f.Step(2);
+
+        Assert.Equal(2, _f.Log.Count(l => l == "level---2"));
+        Assert.False(_f.Shown(Defeat));
     }
 }
