@@ -15,8 +15,8 @@ public sealed class PanelIntro : Component
     public GameObject? card;
 
     /// <summary>The card's size at the start, as a share of its own.</summary>
-    public float fromScale = 0.8f;
-    public float cardSeconds = 0.35f;
+    public float fromScale = 0.7f;
+    public float cardSeconds = 0.4f;
     public float fadeSeconds = 0.25f;
 
     /// <summary>A piece that grows from nothing once the card is nearly in place.</summary>
