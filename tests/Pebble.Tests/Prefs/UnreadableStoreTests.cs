@@ -143,33 +143,32 @@ public sealed class UnreadableStoreTests
         Assert.Contains(kept, b => b.AsSpan().SequenceEqual(second));
     }
 
-    /// <summary>Each case leaves a folder where no store file can be made; the flag says whether permissions do it.</summary>
+    /// <summary>
+    /// Each case leaves a folder where no store file can be made; the flag says whether permissions do
+    /// it. (A read-only folder that already holds a store is read: see <see cref="TroubledDiskTests"/>.)
+    /// </summary>
     private static readonly Dictionary<string, (bool NeedsPermissions, Func<TempFolder, string> Prepare)> Blockers = new()
     {
         ["folder path runs through a file"] = (false, f =>
         {
             File.WriteAllText(f.Combine("blocker"), "not a folder");
             return f.Combine("blocker", "Quillo");
-        }),
+        }
+        ),
         ["store file name taken by a folder"] = (false, f =>
         {
             Directory.CreateDirectory(f.StoreFile);
             return f.Path;
-        }),
+        }
+        ),
         ["read-only folder"] = (true, f =>
         {
             var dir = f.Combine("locked");
             Directory.CreateDirectory(dir);
             LockFolder(dir);
             return dir;
-        }),
-        ["read-only folder holding a store"] = (true, f =>
-        {
-            var dir = f.Combine("locked");
-            using (var store = SqlitePreferenceStore.Open(dir, QuietLog())) store.SetInt("coins", 5);
-            LockFolder(dir);
-            return dir;
-        }),
+        }
+        ),
     };
 
     private static void LockFolder(string dir)

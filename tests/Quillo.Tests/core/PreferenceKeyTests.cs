@@ -17,6 +17,9 @@ public sealed class PreferenceKeyTests : IDisposable
         public string GetString(string key) => inner.GetString(key);
         public void SetInt(string key, int value) { Writes.Add($"{key}={value}"); inner.SetInt(key, value); }
         public void SetString(string key, string value) { Writes.Add($"{key}={value}"); inner.SetString(key, value); }
+        public void Group(Action writes) => inner.Group(writes);
+        public bool IsSaved(string key) => inner.IsSaved(key);
+        public void SavePending(bool now = false) => inner.SavePending(now);
         public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => inner.Snapshot();
         public void Dispose() { }
     }
