@@ -36,11 +36,14 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
 
         var prefs = SqlitePreferenceStore.Open(dataDir, log);
-        foreach (var (key, value) in options.Prefs)
+        prefs.Group(() =>
         {
-            if (value is int i) prefs.SetInt(key, i);
-            else prefs.SetString(key, (string)value);
-        }
+            foreach (var (key, value) in options.Prefs)
+            {
+                if (value is int i) prefs.SetInt(key, i);
+                else prefs.SetString(key, (string)value);
+            }
+        });
 
         RaylibAudio? audio = null;
         if (!options.Headless)

@@ -9,7 +9,7 @@ public sealed class PreferenceKeyTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    /// <summary>Remembers the order of writes.</summary>
+    /// <summary>Remembers the order of writes, with "[" and "]" where a group opens and closes.</summary>
     private sealed class Journal(IPreferenceStore inner) : IPreferenceStore
     {
         public readonly List<string> Writes = new();
@@ -17,7 +17,12 @@ public sealed class PreferenceKeyTests : IDisposable
         public string GetString(string key) => inner.GetString(key);
         public void SetInt(string key, int value) { Writes.Add($"{key}={value}"); inner.SetInt(key, value); }
         public void SetString(string key, string value) { Writes.Add($"{key}={value}"); inner.SetString(key, value); }
-        public void Group(Action writes) => inner.Group(writes);
+        public void Group(Action writes)
+        {
+            Writes.Add("[");
+            inner.Group(writes);
+            Writes.Add("]");
+        }
         public bool IsSaved(string key) => inner.IsSaved(key);
         public void SavePending(bool now = false) => inner.SavePending(now);
         public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => inner.Snapshot();
@@ -34,15 +39,15 @@ public sealed class PreferenceKeyTests : IDisposable
     }
 
     [Fact]
-    public void The_first_run_writes_every_default_in_order_once_and_never_again()
+    public void The_first_run_writes_every_default_in_order_in_one_group_once_and_never_again()
     {
         var journal = new Journal(_f.Store);
         using var app = new App(new AppOptions { Resources = _f.App.Resources, Scenes = _f.Scenes, Preferences = journal, Log = new GameLog { EchoToConsole = false } });
 
         Assert.True(FirstRunDefaults.Apply(() => FirstRunDefaults.WriteBallLocks(3)));
         Assert.Equal([
-            "DiamondScore=50", "background_music=ON", "SFX=ON", "vibrate=ON", "TotalUnlockLevel=1", "Level=1", "SelectLevel=1",
-            "currentSelectedBall=0", "isBallLockCheck0=1", "isBallLockCheck1=0", "isBallLockCheck2=0", "targetBall=0", "isgameloadedfirst=1",
+            "[", "DiamondScore=50", "background_music=ON", "SFX=ON", "vibrate=ON", "TotalUnlockLevel=1", "Level=1", "SelectLevel=1",
+            "currentSelectedBall=0", "isBallLockCheck0=1", "isBallLockCheck1=0", "isBallLockCheck2=0", "targetBall=0", "isgameloadedfirst=1", "]",
         ], journal.Writes);
 
         journal.Writes.Clear();
