@@ -121,7 +121,8 @@ public static class Program
 
     private static int Fail(int code, string reason)
     {
-        Console.Error.WriteLine($"quillo: {reason}");
+        // One line whatever the reason quotes: a typed value, a file name, a scene file's text.
+        Console.Error.WriteLine($"quillo: {GameOptions.Echo(reason)}");
         return code;
     }
 }
