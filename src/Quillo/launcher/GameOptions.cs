@@ -101,32 +101,8 @@ public sealed class GameOptions
         return o;
     }
 
-    /// <summary>
-    /// A value as an error line quotes it: control characters (and line or paragraph separators)
-    /// escaped as \n, \t, \0 or \uXXXX, so the reason stays one line whatever was typed.
-    /// </summary>
-    public static string Echo(string value)
-    {
-        var plain = true;
-        foreach (var c in value) plain &= !NeedsEscape(c);
-        if (plain) return value;
-        var sb = new System.Text.StringBuilder(value.Length + 8);
-        foreach (var c in value)
-        {
-            if (!NeedsEscape(c)) sb.Append(c);
-            else sb.Append(c switch
-            {
-                '\n' => "\\n",
-                '\r' => "\\r",
-                '\t' => "\\t",
-                '\0' => "\\0",
-                _ => "\\u" + ((int)c).ToString("X4", CultureInfo.InvariantCulture),
-            });
-        }
-        return sb.ToString();
-    }
-
-    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+    /// <summary>A value as an error line quotes it: control characters escaped, so the reason stays one line.</summary>
+    public static string Echo(string value) => Pebble.OneLine.Escape(value);
 
     /// <summary>"KEY=VALUE": an int when the value is a whole number that fits 32 bits, else the string as it is.</summary>
     public static KeyValuePair<string, object> ParsePref(string text)
