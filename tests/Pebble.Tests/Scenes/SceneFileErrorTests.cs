@@ -132,8 +132,7 @@ public sealed class SceneFileErrorTests
             {
                 SceneFiles.RegisterTemplates(resources, registry);
                 resources.Load<GameObject>(resourcePath);
-            }
-            ,
+            },
             _ => () => new SceneFileSource(resources, registry),
         };
 
