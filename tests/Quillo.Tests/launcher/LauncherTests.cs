@@ -69,6 +69,30 @@ public sealed class LauncherTests
         Assert.Equal($"quillo: {script}:2: {reason}", r.Error.Trim());
     }
 
+    [Theory]
+    [InlineData("Prefab/Ads/HouseInterstitial.template")]
+    [InlineData("Prefab/Obstacles/ball.template")]
+    public void A_broken_template_the_game_loads_late_stops_the_start_with_its_file_and_line(string template)
+    {
+        var game = GameProcess.CopyOfTheGame(assets =>
+        {
+            var file = Path.Combine(assets, template);
+            File.WriteAllLines(file, [.. File.ReadAllLines(file), "    colour: red"]);
+        });
+        try
+        {
+            var r = GameProcess.RunGame(game, ["--headless", "--frames", "5", "--scene", "HomeScene", "--data-dir", GameProcess.NewProfile()]);
+
+            Assert.Equal(3, r.ExitCode);
+            var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Matches($"^quillo: {System.Text.RegularExpressions.Regex.Escape(template)}:[0-9]+: ", line);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(game)!, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_with_a_reason_instead_of_a_crash()
     {
