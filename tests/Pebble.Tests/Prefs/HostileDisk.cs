@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 
 namespace Pebble.Tests.Prefs;
@@ -24,11 +23,6 @@ internal static class HostileDisk
     // Folder permissions do not bind root, so as root the probe runs as the unprivileged "nobody".
     private const string Nobody = "65534";
 
-    [DllImport("libc", EntryPoint = "geteuid")]
-    private static extern uint GetEffectiveUserId();
-
-    private static bool IsRoot => GetEffectiveUserId() == 0;
-
     /// <summary>Runs the probe on the store in <paramref name="store"/> (a folder inside <paramref name="temp"/>) with <paramref name="trouble"/>, writing <paramref name="writes"/>.</summary>
     public static Outcome Probe(TempFolder temp, string store, Trouble trouble, params string[] writes)
     {
@@ -51,9 +45,9 @@ internal static class HostileDisk
     private static Outcome Unprivileged(TempFolder temp, string store, Action restrict, string[] writes)
     {
         string[] command = ChildProcess.Command(["probe", store, .. writes]);
-        if (IsRoot)
+        if (TestSupport.FullDisk.IsRoot)
         {
-            if (!Installed("setpriv")) Assert.Skip("running as root, and setpriv is not there to drop the rights that ignore permissions");
+            if (!TestSupport.FullDisk.Installed("setpriv")) Assert.Skip("running as root, and setpriv is not there to drop the rights that ignore permissions");
             Must(ChildProcess.Run(["chown", "-R", $"{Nobody}:{Nobody}", temp.Path]), "chown");
             command = ["setpriv", $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", .. command];
         }
@@ -69,35 +63,14 @@ internal static class HostileDisk
         }
     }
 
-    /// <summary>
-    /// A small disk of its own (a tmpfs in a private mount namespace, gone with the process) holding a
-    /// copy of the store, filled to the last byte; the store's files are copied out afterwards.
-    /// </summary>
+    /// <summary>The probe on a full disk of its own holding a copy of the store; the store's files are copied out afterwards.</summary>
     [SupportedOSPlatform("linux")]
     private static Outcome OnAFullDisk(TempFolder temp, string store, string[] writes)
     {
-        if (!Installed("unshare")) Assert.Skip("unshare is not there to make a full disk");
         var disk = temp.Combine("disk");
         var after = temp.Combine("after");
-        Directory.CreateDirectory(disk);
-        Directory.CreateDirectory(after);
-        const string Script = """
-            disk=$1; store=$2; after=$3; shift 3
-            mount -t tmpfs -o size=256k tmpfs "$disk" || exit 97
-            cp -a "$store"/. "$disk"/
-            cat /dev/zero > "$disk/filler" 2>/dev/null
-            "$@"
-            status=$?
-            rm -f "$disk/filler"
-            cp -a "$disk"/. "$after"/
-            exit $status
-            """;
-        string[] unshare = IsRoot ? ["unshare", "--mount", "--propagation", "private"] : ["unshare", "--map-root-user", "--mount", "--propagation", "private"];
-        string[] command = [.. unshare, "sh", "-c", Script, "sh", disk, store, after, .. ChildProcess.Command(["probe", disk, .. writes])];
-        var run = ChildProcess.Run(command);
-        if (run.ExitCode == 97 || run.Error.Contains("unshare failed", StringComparison.Ordinal) || run.Error.Contains("Operation not permitted", StringComparison.Ordinal))
-            Assert.Skip($"this machine lets no test mount a small disk of its own: {run.Error.Trim()}");
-        return new Outcome(Lines(Must(run, "the probe on a full disk")), after);
+        var run = TestSupport.FullDisk.Run(store, disk, after, ChildProcess.Command(["probe", disk, .. writes]));
+        return new Outcome(Lines(Must((run.ExitCode, run.Output, run.Error), "the probe on a full disk")), after);
     }
 
     private static (int ExitCode, string Output, string Error) Must((int ExitCode, string Output, string Error) run, string what)
@@ -108,7 +81,4 @@ internal static class HostileDisk
 
     private static string[] Lines((int ExitCode, string Output, string Error) run) =>
         run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-
-    private static bool Installed(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
 }
