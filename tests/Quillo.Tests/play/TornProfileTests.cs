@@ -56,4 +56,23 @@ public sealed class TornProfileTests : IDisposable
         Assert.DoesNotContain(_f.LogSince(lines), l => l.StartsWith("The stored level", StringComparison.Ordinal));
         Assert.Empty(_f.Failures);
     }
+
+    [Fact]
+    public void A_profile_stuck_on_level_26_opens_the_home_screen_and_its_play_button_starts_level_1()
+    {
+        using var home = new home.HomeFixture();
+        home.Returning(wallet: 300, select: 26, unlocked: 26);
+        home.Store.SetInt("Level", 27);
+        home.Open();
+
+        home.Tap("Canvas/Play");
+        home.Step();
+
+        Assert.Equal("PlayScene", home.App.Scene.Name);
+        Assert.Single(home.App.Log.Lines, l => l.StartsWith("The stored level 26 is not a level from 1 to 25", StringComparison.Ordinal));
+        Assert.Contains("level---1", home.App.Log.Lines);
+        Assert.Equal("Mission : 1", home.Game.TextOf("Canvas/MissionPanel/Title"));
+        Assert.Equal((1, 1, 25), (home.Store.GetInt("Level"), home.Store.GetInt("SelectLevel"), home.Store.GetInt("TotalUnlockLevel")));
+        Assert.Equal(300, home.Store.GetInt("DiamondScore"));
+    }
 }
