@@ -145,11 +145,16 @@ public sealed partial class HomeScript
         if (wallet >= price)
         {
             Debug.Log("ifff" + price.ToString(CultureInfo.InvariantCulture));
-            Prefs.SetInt(ResourceManager.BallLockKey(t), 1);
-            Prefs.SetInt(ResourceManager.DiamondScore, wallet - price);
+            // The ball, the diamonds paid for it and the ball in play reach the disk together: a kill
+            // in between must neither give the ball away nor take the diamonds for nothing.
+            Prefs.Group(() =>
+            {
+                Prefs.SetInt(ResourceManager.BallLockKey(t), 1);
+                Prefs.SetInt(ResourceManager.DiamondScore, wallet - price);
+                Prefs.SetInt(ResourceManager.CurrentSelectedBall, t);
+            });
             if (WalletLabel() is { } shown) shown.Text = Prefs.GetInt(ResourceManager.DiamondScore).ToString(CultureInfo.InvariantCulture);
             overlay.SetActive(false);
-            Prefs.SetInt(ResourceManager.CurrentSelectedBall, t);
             return;
         }
         Debug.Log("ifffelsssssee" + price.ToString(CultureInfo.InvariantCulture));
