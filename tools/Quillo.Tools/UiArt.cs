@@ -21,6 +21,7 @@ internal static class UiArt
         Png.WriteSprite(Path.Combine(dir, "stars3.png"), Stars());
         IconArt.WriteAll(dir);
         HomeIconArt.WriteAll(dir);
+        ShopArt.WriteAll(dir);
     }
 
     /// <summary>A white card with a soft shadow and a faint lip along its bottom edge.</summary>
