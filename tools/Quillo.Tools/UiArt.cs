@@ -24,6 +24,7 @@ internal static class UiArt
         Png.WriteSprite(Path.Combine(dir, "tick.png"), Tick(72));
         IconArt.WriteAll(dir);
         HomeIconArt.WriteAll(dir);
+        ShopArt.WriteAll(dir);
     }
 
     /// <summary>A white card with a soft shadow and a faint lip along its bottom edge.</summary>

@@ -18,6 +18,12 @@ internal sealed class PlayFixture : IDisposable
         Game.Host.FrameTime = frameTime;
     }
 
+    /// <summary>
+    /// The play scene of a game that is already running (a story that came from the home screen), at
+    /// that game's frame time. The story's own fixture owns the game: do not dispose this one.
+    /// </summary>
+    public PlayFixture(GameFixture game) => Game = game;
+
     /// <summary>The game time of one frame of this fixture.</summary>
     public float Frame => Host.FrameTime;
 
