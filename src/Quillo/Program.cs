@@ -68,6 +68,7 @@ public static class Program
                 LinkOpener = options.Headless ? new HeadlessLinkOpener(log.Write) : new SystemLinkOpener(log.Write),
                 Analytics = new FileAnalytics(dataDir, log.Write),
                 Messaging = messaging,
+                RandomSeed = options.Seed,
             });
             start = GameBoot.StartScene(app, options.Scene);
             GameBoot.CheckLateTemplates(app);
@@ -110,7 +111,7 @@ public static class Program
     /// <summary>Runs the window; false when the screenshot asked for at exit could not be saved (the log says why).</summary>
     private static bool RunWindow(App app, GameOptions options, InputScript? script)
     {
-        using var window = new WindowHost(app, AppName);
+        using var window = options.Window is { } size ? new WindowHost(app, AppName, size.Width, size.Height, exactSize: true) : new WindowHost(app, AppName);
         Platform.Vibration = new DesktopVibration(window);
         Platform.Clipboard = new DesktopClipboard(window);
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);

@@ -18,12 +18,13 @@ namespace Pebble;
 /// 150      axis         off
 /// 200      click        Canvas/Panel/Button   # a UI click on the object at this scene path
 /// 250      screenshot   shots/after.png       # window host: save the play area
+/// 250      window-shot  shots/window.png      # window host: save the window as shown, bars included
 /// 300      quit
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { TouchDown, TouchMove, TouchUp, KeyDown, KeyUp, Axis, Click, Screenshot, Quit }
+    public enum Kind { TouchDown, TouchMove, TouchUp, KeyDown, KeyUp, Axis, Click, Screenshot, WindowShot, Quit }
 
     public readonly record struct Step(long Frame, Kind Action, Vector2 Position, int Id, Key Key, float? Axis, string Text, int Line);
 
@@ -110,6 +111,7 @@ public sealed class InputScript
                 "axis" => args.Length == 1 && args[0] == "off" ? Make(Kind.Axis) : Make(Kind.Axis, axis: Math.Clamp(Num(0), -1f, 1f)),
                 "click" => Make(Kind.Click, text: Rest()),
                 "screenshot" => Make(Kind.Screenshot, text: Rest()),
+                "window-shot" => Make(Kind.WindowShot, text: Rest()),
                 "quit" => Make(Kind.Quit),
                 _ => throw new FormatException($"{file}:{n}: unknown action '{parts[1]}'"),
             });
@@ -137,6 +139,9 @@ public sealed class InputScriptPlayer
     /// <summary>Saves a screenshot to a path (window host only).</summary>
     public Action<string>? Screenshot { get; set; }
 
+    /// <summary>Saves what the window shows at the end of the frame about to run (window host only).</summary>
+    public Action<string>? WindowShot { get; set; }
+
     public bool Finished => _next >= _script.Steps.Count && _shots.Count == 0;
 
     /// <summary>Applies every step due at <paramref name="frame"/> before that frame runs.</summary>
@@ -158,6 +163,10 @@ public sealed class InputScriptPlayer
                     if (UiSystem.Of(app).TryClick(s.Text) is { } error) app.Log.Write($"script line {s.Line}: click {s.Text}: {error}");
                     break;
                 case InputScript.Kind.Screenshot: _shots.Add(s); break;
+                case InputScript.Kind.WindowShot:
+                    if (WindowShot is null) app.Log.Write($"script line {s.Line}: window shots need the window host");
+                    else WindowShot(s.Text);
+                    break;
                 case InputScript.Kind.Quit: app.Quit(); break;
             }
         }

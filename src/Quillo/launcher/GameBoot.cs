@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Pebble;
 using Quillo.Testing;
@@ -46,6 +47,9 @@ public sealed class BootConfig
 
     /// <summary>How folders are shown; by default they are only named in the log.</summary>
     public IFolderOpener? FolderOpener { get; init; }
+
+    /// <summary>Seed of the game's chance (<c>--seed</c>); null takes one from the clock. The log names the seed either way.</summary>
+    public int? RandomSeed { get; init; }
 }
 
 /// <summary>Builds an application of the game: settings, resources, scenes, components and services.</summary>
@@ -94,7 +98,10 @@ public static class GameBoot
             Log = config.Log,
             Version = AppVersion,
             TemporaryCacheFolder = config.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "Quillo"),
+            RandomSeed = config.RandomSeed,
         });
+        // The pieces the spawners pick come from this seed: with it, a run can be played again exactly.
+        app.Log.Write("Random seed " + app.RandomSeed.ToString(CultureInfo.InvariantCulture));
         UiSystem.Of(app);
         return app;
     }

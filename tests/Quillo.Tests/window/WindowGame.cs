@@ -33,6 +33,7 @@ internal sealed class WindowGame : IDisposable
             Analytics = new FileAnalytics(profile, Log.Write),
             Messaging = new ScriptedMessaging(),
             TemporaryCacheFolder = Path.Combine(profile, "cache"),
+            RandomSeed = GameFixture.Seed,
         });
         App.LoadSceneNow(GameBoot.StartScene(App, scene));
         Window = new WindowHost(App, "Quillo");
@@ -40,7 +41,7 @@ internal sealed class WindowGame : IDisposable
         // An empty script: the window then steps the game by exactly 1/60 s a frame, and with no
         // frame-rate cap it draws those frames as fast as it can.
         Window.Script = new InputScriptPlayer(InputScript.Parse([]), Window.Touches);
-        Raylib.SetTargetFPS(0);
+        Window.SetFrameRateCap(0);
     }
 
     public string Profile { get; }
