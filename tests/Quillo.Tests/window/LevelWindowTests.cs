@@ -65,7 +65,7 @@ public sealed class LevelWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, $"level{level}.script");
         File.WriteAllLines(file, script);
-        var process = GameProcess.Start("--data-dir", profile, "--fps", "0", "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
+        var process = GameProcess.Start("--data-dir", profile, "--fps", "0", "--seed", $"{GameFixture.Seed}", "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
             "--pref", $"TotalUnlockLevel={level}", "--script", file, "--frames", $"{frame + 200}", "--dump-prefs");
         return new Run(process, finish, frame, [.. middle, briefing, end]);
     }
