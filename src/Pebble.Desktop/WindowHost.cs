@@ -13,8 +13,9 @@ namespace Pebble.Desktop;
 /// position; when the platform reports more than one touch point, those are used instead (ids from
 /// <see cref="FirstScreenTouchId"/>). The UI pointer is the mouse over the play area (null outside).
 /// Losing focus or being minimised pauses the application; regaining focus resumes it.
-/// Presenting copies the renderer's opaque frame into the window pixel for pixel, without blending,
-/// so the window shows exactly what a screenshot saves; <see cref="SaveWindowShot"/> reads the
+/// Presenting copies the renderer's opaque frame into the window pixel for pixel, without blending
+/// (a framebuffer blit, unless a shake puts it between whole pixels), so the window shows exactly
+/// what a screenshot saves; <see cref="SaveWindowShot"/> reads the
 /// window back to prove it.
 /// </remarks>
 public sealed class WindowHost : IDisposable
@@ -358,19 +359,32 @@ public sealed class WindowHost : IDisposable
             var tex = Renderer.Target.Texture;
             var area = PlayArea;
             var shake = ShakeOffset();
-            // A copy, not a blend: the frame is the picture the game drew, with nothing of the black
-            // under it showing through. Drawn 1:1 at whole pixels, every pixel lands unchanged.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            // Render textures are stored bottom-up: a negative source height shows them upright.
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(area.X + shake.X, area.Y + shake.Y, area.Width, area.Height),
-                Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            if (CanBlit(tex, area, shake)) FrameBlit.ToWindow(Renderer.Target, area.X, area.Y, Raylib.GetRenderHeight());
+            else
+            {
+                // A shaking frame lands between whole pixels, where a blit cannot put it. A copy, not a
+                // blend: the frame is the picture the game drew, with nothing of the black under it
+                // showing through.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                // Render textures are stored bottom-up: a negative source height shows them upright.
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(area.X + shake.X, area.Y + shake.Y, area.Width, area.Height),
+                    Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         if (_windowShots.Count > 0) ReadBackWindow();
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// The frame can go to the window by a blit: it is as big as the play area, lands on whole pixels
+    /// (no shake), and the window's pixels are its screen coordinates (no display scaling).
+    /// </summary>
+    private static bool CanBlit(Texture2D frame, (int X, int Y, int Width, int Height) area, Vector2 shake) =>
+        shake == Vector2.Zero && frame.Width == area.Width && frame.Height == area.Height
+        && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
 
     /// <summary>Saves the window's back buffer, drawn but not yet shown, for each window shot asked for.</summary>
     private void ReadBackWindow()
