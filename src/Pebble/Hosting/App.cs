@@ -104,6 +104,7 @@ public sealed class App : IDisposable
     public GameLog Log { get; }
     internal RoutineRunner Routines { get; }
     public IRenderer? Renderer { get; set; }
+    internal Canvas.FoundRoots CanvasRoots { get; } = new();
 
     /// <summary>The application's version string.</summary>
     public string Version { get; }

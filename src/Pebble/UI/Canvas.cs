@@ -99,15 +99,42 @@ public sealed class Canvas : Component
     /// </summary>
     public static void CollectRoots(App app, List<Canvas> into)
     {
+        // Which canvases there are, in tree order, changes only with the trees; their sorting orders
+        // may change any time, so the sort is done on every call.
+        var found = app.CanvasRoots;
+        if (found.Version != TreeVersion.Value || found.Scene != app.Scene)
+        {
+            found.InTreeOrder.Clear();
+            Collect(app.Scene.Roots, found.InTreeOrder);
+            found.SceneCount = found.InTreeOrder.Count;
+            Collect(app.Overlay.Roots, found.InTreeOrder);
+            found.Version = TreeVersion.Value;
+            found.Scene = app.Scene;
+        }
         into.Clear();
-        CollectSorted(app.Scene.Roots, into);
-        CollectSorted(app.Overlay.Roots, into);
+        var all = found.InTreeOrder;
+        for (var i = 0; i < found.SceneCount; i++) into.Add(all[i]);
+        Sort(into, 0);
+        for (var i = found.SceneCount; i < all.Count; i++) into.Add(all[i]);
+        Sort(into, found.SceneCount);
     }
 
-    private static void CollectSorted(IReadOnlyList<GameObject> roots, List<Canvas> into)
+    /// <summary>The canvases <see cref="CollectRoots"/> found, kept until the object trees change.</summary>
+    internal sealed class FoundRoots
     {
-        var first = into.Count;
+        public readonly List<Canvas> InTreeOrder = new();
+        public int SceneCount;
+        public int Version = -1;
+        public Scene? Scene;
+    }
+
+    private static void Collect(IReadOnlyList<GameObject> roots, List<Canvas> into)
+    {
         for (var i = 0; i < roots.Count; i++) Collect(roots[i], into);
+    }
+
+    private static void Sort(List<Canvas> into, int first)
+    {
         // Insertion sort: stable, and the list is a handful long.
         for (var i = first + 1; i < into.Count; i++)
         {
