@@ -35,14 +35,20 @@ public static class Program
         try { log.OpenFile(PrepareLogFile(dataDir)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
 
-        var prefs = SqlitePreferenceStore.Open(dataDir, log);
-        prefs.Group(() =>
+        // The store opens while the game is built and the window opens; the scene's first read waits
+        // for it, so a slow disk does not hold up the rest of the start.
+        var prefs = new OpeningPreferenceStore(() =>
         {
-            foreach (var (key, value) in options.Prefs)
+            var store = SqlitePreferenceStore.Open(dataDir, log);
+            store.Group(() =>
             {
-                if (value is int i) prefs.SetInt(key, i);
-                else prefs.SetString(key, (string)value);
-            }
+                foreach (var (key, value) in options.Prefs)
+                {
+                    if (value is int i) store.SetInt(key, i);
+                    else store.SetString(key, (string)value);
+                }
+            });
+            return store;
         });
 
         RaylibAudio? audio = null;
@@ -82,9 +88,8 @@ public static class Program
         var screenshotSaved = true;
         try
         {
-            app.LoadSceneNow(start);
-            if (options.Headless) RunHeadless(app, options, script);
-            else screenshotSaved = RunWindow(app, options, script);
+            if (options.Headless) RunHeadless(app, start, options, script);
+            else screenshotSaved = RunWindow(app, start, options, script);
         }
         catch (SceneFileException e)
         {
@@ -100,8 +105,9 @@ public static class Program
         return screenshotSaved ? 0 : Fail(3, $"the screenshot {options.Screenshot} could not be saved (the log says why)");
     }
 
-    private static void RunHeadless(App app, GameOptions options, InputScript? script)
+    private static void RunHeadless(App app, SceneInfo start, GameOptions options, InputScript? script)
     {
+        app.LoadSceneNow(start);
         var host = new HeadlessHost(app, options.Width, options.Height) { FrameTime = options.FrameTime };
         if (script is not null) host.Script = new InputScriptPlayer(script, host.Touches);
         var limit = options.Frames ?? long.MaxValue;
@@ -109,9 +115,11 @@ public static class Program
     }
 
     /// <summary>Runs the window; false when the screenshot asked for at exit could not be saved (the log says why).</summary>
-    private static bool RunWindow(App app, GameOptions options, InputScript? script)
+    private static bool RunWindow(App app, SceneInfo start, GameOptions options, InputScript? script)
     {
+        // The window first: opening it is the longest part of the start, and the store opens meanwhile.
         using var window = options.Window is { } size ? new WindowHost(app, AppName, size.Width, size.Height, exactSize: true) : new WindowHost(app, AppName);
+        app.LoadSceneNow(start);
         Platform.Vibration = new DesktopVibration(window);
         Platform.Clipboard = new DesktopClipboard(window);
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);
