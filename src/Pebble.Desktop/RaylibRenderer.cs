@@ -118,8 +118,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
 
     private void DrawSprite(SpriteRenderer r, Camera camera, float ppu, int w, int h)
     {
-        if (HandleOf(r.Sprite!) is not { Valid: true } handle) return;
-        var tex = handle.Texture;
         var size = r.WorldSize * ppu;
         if (size.X == 0f || size.Y == 0f) return;
         var t = r.Transform;
@@ -134,6 +132,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         var reachX = upright || halfTurn ? sw * 0.5f : 0.5f * MathF.Sqrt(sw * sw + sh * sh);
         var reachY = upright || halfTurn ? sh * 0.5f : reachX;
         if (centre.X + reachX < 0f || centre.X - reachX > w || centre.Y + reachY < 0f || centre.Y - reachY > h) return;
+        // Only now the texture: a sprite that never comes on screen is never decoded.
+        if (HandleOf(r.Sprite!) is not { Valid: true } handle) return;
+        var tex = handle.Texture;
         // A negative source extent mirrors the texture.
         var srcW = size.X < 0 ? -tex.Width : (float)tex.Width;
         var srcH = size.Y < 0 ? -tex.Height : (float)tex.Height;
