@@ -62,6 +62,7 @@ public static class Program
                 Reachability = settings => GameBoot.ChooseReachability(options.Network, settings),
                 Ads = (settings, reachability) => new HouseAdNetwork(settings.HouseAds, reachability),
                 LinkOpener = new SystemLinkOpener(log.Write),
+                Database = settings => new JsonDatabaseClient(settings.DatabaseLimits, settings.AssetsFolder, log.Write),
             });
             start = GameBoot.StartScene(app, options.Scene);
         }
@@ -87,6 +88,7 @@ public static class Program
         if (options.DumpPrefs) PrefsDump.Write(app.Preferences, Console.Out);
         app.Dispose();
         (Platform.Ads as IDisposable)?.Dispose();
+        (Platform.Database as IDisposable)?.Dispose();
         return 0;
     }
 

@@ -211,12 +211,12 @@ internal static class BallArt
         var phi = (1 + MathF.Sqrt(5)) / 2;
         var corners = new List<Vector3>();
         foreach (var s1 in new[] { -1f, 1f })
-        foreach (var s2 in new[] { -phi, phi })
-        {
-            corners.Add(new Vector3(0, s1, s2));
-            corners.Add(new Vector3(s1, s2, 0));
-            corners.Add(new Vector3(s2, 0, s1));
-        }
+            foreach (var s2 in new[] { -phi, phi })
+            {
+                corners.Add(new Vector3(0, s1, s2));
+                corners.Add(new Vector3(s1, s2, 0));
+                corners.Add(new Vector3(s2, 0, s1));
+            }
         var turn = Quaternion.CreateFromYawPitchRoll(0.35f, -0.3f, 0.2f);
         var centres = corners.Select(v => Vector3.Transform(Vector3.Normalize(v), turn)).ToArray();
         var neighbours = centres.Select(v => centres.Where(w => w != v && Vector3.Dot(v, w) > 0.4f).ToArray()).ToArray();
@@ -228,14 +228,14 @@ internal static class BallArt
             var q = p - v * Vector3.Dot(p, v);
             var d = float.MinValue;
             foreach (var n in neighbours[i])
-            foreach (var m in neighbours[i])
-            {
-                if (Vector3.Dot(n, m) < 0.4f || n == m) continue;
-                // Each side faces the centre of one of the icosahedron's triangles round this corner.
-                var face = Vector3.Normalize(v + n + m);
-                var dir = Vector3.Normalize(face - v * Vector3.Dot(face, v));
-                d = MathF.Max(d, Vector3.Dot(q, dir) - 0.285f);
-            }
+                foreach (var m in neighbours[i])
+                {
+                    if (Vector3.Dot(n, m) < 0.4f || n == m) continue;
+                    // Each side faces the centre of one of the icosahedron's triangles round this corner.
+                    var face = Vector3.Normalize(v + n + m);
+                    var dir = Vector3.Normalize(face - v * Vector3.Dot(face, v));
+                    d = MathF.Max(d, Vector3.Dot(q, dir) - 0.285f);
+                }
             return d;
         }
 

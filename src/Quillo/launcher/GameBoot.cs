@@ -27,6 +27,9 @@ public sealed class BootConfig
 
     /// <summary>How links are opened; by default they are only recorded.</summary>
     public ILinkOpener? LinkOpener { get; init; }
+
+    /// <summary>The hosted database; by default a scripted one whose every read finds an empty database.</summary>
+    public Func<GameSettings, IHostedDatabase>? Database { get; init; }
 }
 
 /// <summary>Builds an application of the game: settings, resources, scenes, components and services.</summary>
@@ -53,6 +56,8 @@ public static class GameBoot
         Platform.Reachability = config.Reachability?.Invoke(settings) ?? new ChosenReachability(online: false);
         Platform.Ads = config.Ads?.Invoke(settings, Platform.Reachability) ?? new ScriptedAdNetwork();
         Platform.LinkOpener = config.LinkOpener ?? new RecordingLinkOpener();
+        Platform.Database = config.Database?.Invoke(settings) ?? new Testing.ScriptedDatabase();
+        Platform.RunningPlatform = settings.RunningPlatform;
         // A new application is a new run of the game: the home controller and the splash flag of an
         // earlier one (tests boot many in one process) must not serve it.
         HomeScript.instance = null;

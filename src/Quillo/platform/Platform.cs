@@ -1,3 +1,5 @@
+using Quillo.Testing;
+
 namespace Quillo;
 
 /// <summary>
@@ -13,6 +15,14 @@ public static class Platform
     public static IReachability Reachability { get; set; } = new ChosenReachability(online: false);
 
     public static ILinkOpener LinkOpener { get; set; } = new RecordingLinkOpener();
+
+    /// <summary>The hosted database of the version record.</summary>
+    public static IHostedDatabase Database { get; set; } = new ScriptedDatabase();
+
+    public static RunningPlatform RunningPlatform { get; set; } = RunningPlatform.Desktop;
+
+    /// <summary>The platform test of the version check.</summary>
+    public static bool IsAndroid => RunningPlatform == RunningPlatform.Android;
 
     /// <summary>The platform's word on whether the internet is reachable: the game's one online test.</summary>
     public static bool Online => Reachability.IsReachable;

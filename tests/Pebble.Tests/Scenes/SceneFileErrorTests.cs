@@ -127,7 +127,8 @@ public sealed class SceneFileErrorTests
             {
                 SceneFiles.RegisterTemplates(resources, registry);
                 resources.Load<GameObject>(resourcePath);
-            },
+            }
+            ,
             _ => () => new SceneFileSource(resources, registry),
         };
 

@@ -106,12 +106,12 @@ public sealed class WindowSmokeTests
                 var capture = ScreenImage.Capture(app);
                 Assert.Equal((image.Width, image.Height), (capture.Width, capture.Height));
                 for (var y = 0; y < image.Height; y += 37)
-                for (var x = 0; x < image.Width; x += 29)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    var o = (y * capture.Width + x) * 3;
-                    Assert.Equal((c.R, c.G, c.B), (capture.Rgb[o], capture.Rgb[o + 1], capture.Rgb[o + 2]));
-                }
+                    for (var x = 0; x < image.Width; x += 29)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        var o = (y * capture.Width + x) * 3;
+                        Assert.Equal((c.R, c.G, c.B), (capture.Rgb[o], capture.Rgb[o + 1], capture.Rgb[o + 2]));
+                    }
 
                 var canvasScale = image.Width / 1080f;
                 Pixel Canvas(float x, float y) => Pixel.Of(Raylib.GetImageColor(image, (int)(x * canvasScale), image.Height - 1 - (int)(y * canvasScale)));
