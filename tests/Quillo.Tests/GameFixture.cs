@@ -58,6 +58,18 @@ internal sealed class GameFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>A player's tap on the centre of a UI object: a finger pressed and lifted through the host, one frame each.</summary>
+    public void Tap(string path)
+    {
+        var target = Object(path);
+        var canvas = UiLayout.CanvasOf(target) ?? throw new Xunit.Sdk.XunitException($"'{path}' is not on a canvas");
+        var centre = canvas.CanvasToScreen(UiLayout.SpaceOf(target).Rect.Center);
+        Host.TouchDown(centre.X, centre.Y);
+        Host.Step();
+        Host.TouchUp();
+        Host.Step();
+    }
+
     public string[] Heard() => Audio.Heard.Select(p => p.ClipPath).ToArray();
 
     public void Dispose()
