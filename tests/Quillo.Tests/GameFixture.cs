@@ -18,10 +18,11 @@ internal sealed class GameFixture : IDisposable
     public readonly RecordingLinkOpener Links = new();
 
     /// <param name="ads">The ad network; by default a scripted one (<see cref="Ads"/>) that loads nothing until told.</param>
-    public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null)
+    /// <param name="configure">Changes to the boot configuration (a database, settings, the version string).</param>
+    public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null, Func<BootConfig, BootConfig>? configure = null)
     {
         Audio = new RecordingAudio(() => App!.Time.FrameCount);
-        App = GameBoot.Create(new BootConfig
+        var config = new BootConfig
         {
             Preferences = Store,
             Audio = Audio,
@@ -29,7 +30,8 @@ internal sealed class GameFixture : IDisposable
             Reachability = _ => Network,
             Ads = ads ?? ((_, _) => new ScriptedAdNetwork()),
             LinkOpener = Links,
-        });
+        };
+        App = GameBoot.Create(configure?.Invoke(config) ?? config);
         Host = new HeadlessHost(App, width, height);
     }
 
@@ -76,5 +78,6 @@ internal sealed class GameFixture : IDisposable
     {
         App.Dispose();
         (Quillo.Platform.Ads as IDisposable)?.Dispose();
+        (Quillo.Platform.Database as IDisposable)?.Dispose();
     }
 }

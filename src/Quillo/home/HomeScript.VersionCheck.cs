@@ -42,6 +42,10 @@ public sealed partial class HomeScript
 
     internal float DeviceVersion => deviceVersion;
 
+    /// <summary>The eight values last read from the record, in the record's order.</summary>
+    internal (float, float, float, float, string, string, string, string) VersionRecordFields =>
+        (androidMinVersion, iOSMinVersion, androidCurrentVersion, iOSCurrentVersion, androidHardUpdateMsg, androidSoftUpdateMsg, iOSHardUpdateMsg, iOSSoftUpdateMsg);
+
     /// <summary>
     /// One fixed step's read of the version record: start it and return. Nothing is allocated here
     /// beyond what the database client needs and, for a read that has not ended yet, its continuation.

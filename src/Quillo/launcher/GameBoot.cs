@@ -4,7 +4,7 @@ using Pebble;
 namespace Quillo;
 
 /// <summary>What an application of the game is built from; the launcher and the tests fill it in.</summary>
-public sealed class BootConfig
+public sealed record BootConfig
 {
     /// <summary>The assets folder; by default the one shipped next to the game.</summary>
     public string Assets { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -27,6 +27,9 @@ public sealed class BootConfig
 
     /// <summary>How links are opened; by default they are only recorded.</summary>
     public ILinkOpener? LinkOpener { get; init; }
+
+    /// <summary>The application's version string; by default the game's own (<see cref="GameBoot.AppVersion"/>).</summary>
+    public string? Version { get; init; }
 
     /// <summary>The hosted database; by default a scripted one whose every read finds an empty database.</summary>
     public Func<GameSettings, IHostedDatabase>? Database { get; init; }
@@ -72,7 +75,7 @@ public static class GameBoot
             Preferences = config.Preferences,
             Audio = config.Audio,
             Log = config.Log,
-            Version = AppVersion,
+            Version = config.Version ?? AppVersion,
             TemporaryCacheFolder = Path.Combine(Path.GetTempPath(), "Quillo"),
         });
         UiSystem.Of(app);
