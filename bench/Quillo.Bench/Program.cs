@@ -8,6 +8,8 @@ using Quillo.Bench;
 //     frame cost of the real play scene while a level is played, headless
 // dotnet run -c Release --project bench/Quillo.Bench -- spawner [level] [minutes]
 //     frame cost against body count while a ball-dropping obstacle fills a level, headless
+// dotnet run -c Release --project bench/Quillo.Bench -- version-soak [minutes] [healthy|failing] [latency ms] [--realtime]
+//     memory and reads in flight while the home screen's version check reads from the local server
 // dotnet run -c Release --project bench/Quillo.Bench -- bdn [BenchmarkDotNet arguments]
 //     the BenchmarkDotNet suite (frame cost and allocations)
 if (args.Length > 0 && args[0] == "bdn")
@@ -33,7 +35,15 @@ if (args[0] == "spawner")
     var minutes = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
     return SpawnerRun.Run(level, minutes);
 }
-Console.Error.WriteLine("usage: play [level] | spawner [level] [minutes] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+if (args[0] == "version-soak")
+{
+    var rest = args[1..].Where(a => a != "--realtime").ToArray();
+    var minutes = rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 60;
+    var failing = rest.Length > 1 && rest[1] == "failing";
+    var latency = rest.Length > 2 ? double.Parse(rest[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
+    return VersionSoak.Run(minutes, failing, latency, 1f / 60f, realTime: args.Contains("--realtime"));
+}
+Console.Error.WriteLine("usage: play [level] | spawner [level] [minutes] | version-soak [minutes] [healthy|failing] [latency ms] [--realtime] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)
