@@ -57,7 +57,7 @@ internal sealed class VersionFixture : IDisposable
     public void OpenHome()
     {
         Game.Start("HomeScene");
-        StandInUpdatePanel();
+        StandIn(Game);
     }
 
     public void Step(int frames = 1) => Game.Host.Step(frames);
@@ -69,9 +69,11 @@ internal sealed class VersionFixture : IDisposable
     public string Message => Panel.Transform.ChildAt(0, 3)!.GameObject.GetComponent<Label>()!.Text;
 
     /// <summary>Until the home screen has its own: an update panel laid out as it will be, hidden, with both contents up and a placeholder message.</summary>
-    private void StandInUpdatePanel()
+    public static void StandIn(GameFixture game)
     {
-        if (Home.appUpdatepanel is null)
+        var app = game.App;
+        var home = HomeScript.instance!;
+        if (home.appUpdatepanel is null)
         {
             var panel = new GameObject("AppUpdatePanel");
             panel.AddComponent<RectTransform>().SetAnchors(Vector2.Zero, Vector2.One);
@@ -85,11 +87,11 @@ internal sealed class VersionFixture : IDisposable
                 if (name == "Message") child.AddComponent<Label>().Text = "(message)";
                 child.Transform.SetParent(card.Transform, keepWorldPosition: false);
             }
-            var placed = App.Instantiate(panel, Game.Object("Canvas").Transform);
+            var placed = app.Instantiate(panel, game.Object("Canvas").Transform);
             placed.SetActive(false);
-            Home.appUpdatepanel = placed;
+            home.appUpdatepanel = placed;
         }
-        if (App.FindObjectOfType<VersionCheckEveryStep>() is null) Game.Object("HomeScript").AddComponent<VersionCheckEveryStep>();
+        if (app.FindObjectOfType<VersionCheckEveryStep>() is null) game.Object("HomeScript").AddComponent<VersionCheckEveryStep>();
     }
 
     public void Dispose() => Game.Dispose();
