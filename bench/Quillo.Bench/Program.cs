@@ -8,7 +8,7 @@ using Quillo.Bench;
 //     frame cost of the real play scene while a level is played, headless
 // dotnet run -c Release --project bench/Quillo.Bench -- spawner [level] [minutes]
 //     frame cost against body count while a ball-dropping obstacle fills a level, headless
-// dotnet run -c Release --project bench/Quillo.Bench -- version-soak [minutes] [healthy|failing] [latency ms] [--realtime]
+// dotnet run -c Release --project bench/Quillo.Bench -- version-soak [minutes] [healthy|failing|shipped] [latency ms] [--realtime]
 //     memory and reads in flight while the home screen's version check reads from the local server
 // dotnet run -c Release --project bench/Quillo.Bench -- bdn [BenchmarkDotNet arguments]
 //     the BenchmarkDotNet suite (frame cost and allocations)
@@ -39,11 +39,11 @@ if (args[0] == "version-soak")
 {
     var rest = args[1..].Where(a => a != "--realtime").ToArray();
     var minutes = rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 60;
-    var failing = rest.Length > 1 && rest[1] == "failing";
+    var server = rest.Length > 1 ? rest[1] : "healthy";
     var latency = rest.Length > 2 ? double.Parse(rest[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
-    return VersionSoak.Run(minutes, failing, latency, 1f / 60f, realTime: args.Contains("--realtime"));
+    return VersionSoak.Run(minutes, server, latency, 1f / 60f, realTime: args.Contains("--realtime"));
 }
-Console.Error.WriteLine("usage: play [level] | spawner [level] [minutes] | version-soak [minutes] [healthy|failing] [latency ms] [--realtime] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+Console.Error.WriteLine("usage: play [level] | spawner [level] [minutes] | version-soak [minutes] [healthy|failing|shipped] [latency ms] [--realtime] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)

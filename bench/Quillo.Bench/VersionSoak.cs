@@ -13,7 +13,8 @@ namespace Quillo.Bench;
 /// </summary>
 internal static class VersionSoak
 {
-    public static int Run(int minutes, bool failing, double latencyMs, float frameTime, bool realTime)
+    /// <param name="server">"healthy" or "failing" for the local server; "shipped" reads the record shipped in the assets, with no server.</param>
+    public static int Run(int minutes, string server, double latencyMs, float frameTime, bool realTime)
     {
         var folder = Directory.CreateTempSubdirectory("quillo-soak-").FullName;
         var record = Path.Combine(folder, "VersionManagement.json");
@@ -21,8 +22,9 @@ internal static class VersionSoak
             {"Android": {"MinVersion": 0.5, "CurrentVersion": 1.5, "HardMessage": "Please update", "SoftMessage": "A new version is out"},
              "iOS": {"MinVersion": 0.5, "CurrentVersion": 1.5, "HardMessage": "Please update", "SoftMessage": "A new version is out"}}
             """);
+        var failing = server == "failing";
         var behaviour = new VersionServerBehaviour { Latency = TimeSpan.FromMilliseconds(latencyMs), FailRate = failing ? 1 : 0 };
-        var server = new VersionServer(record, behaviour);
+        var local = new VersionServer(record, behaviour);
         try
         {
             var store = new MemoryPreferenceStore();
@@ -36,7 +38,7 @@ internal static class VersionSoak
                 Assets = Path.Combine(AppContext.BaseDirectory, "assets"),
                 Preferences = store,
                 Log = log,
-                Settings = [new("database_URL", server.Url)],
+                Settings = server == "shipped" ? [] : [new("database_URL", local.Url)],
                 Database = s => client = new JsonDatabaseClient(s.DatabaseLimits, s.AssetsFolder),
             });
             var host = new HeadlessHost(app) { FrameTime = frameTime };
@@ -49,14 +51,14 @@ internal static class VersionSoak
             }
 
             Console.WriteLine($"home screen, {minutes} min of game time, frames of {frameTime.ToString("0.#####", CultureInfo.InvariantCulture)} s ({(realTime ? "paced to real time" : "as fast as the machine runs")}); " +
-                $"server {(failing ? "failing (500 to every request)" : "healthy")}, latency {latencyMs.ToString(CultureInfo.InvariantCulture)} ms");
+                (server == "shipped" ? "the record shipped in the assets, no server" : $"server {(failing ? "failing (500 to every request)" : "healthy")}, latency {latencyMs.ToString(CultureInfo.InvariantCulture)} ms"));
             Console.WriteLine("game min | wall s | reads started | requests | requests in flight | reads pending | server max in flight | prompt | log lines | heap after GC | working set | allocated/frame");
             // A line every ten minutes of game time (every minute in a shorter run).
             var every = minutes >= 20 ? 10 : 1;
             var framesPerLine = (int)MathF.Round(every * 60f / frameTime);
             var wall = Stopwatch.StartNew();
             long frames = 0;
-            Report(0, wall, client, server, log, 0);
+            Report(0, wall, client, local, log, 0);
             for (var minute = every; minute <= minutes; minute += every)
             {
                 var allocated = GC.GetTotalAllocatedBytes(precise: false);
@@ -68,13 +70,13 @@ internal static class VersionSoak
                     var ahead = TimeSpan.FromSeconds(frames * (double)frameTime) - wall.Elapsed;
                     if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
                 }
-                Report(minute, wall, client, server, log, (GC.GetTotalAllocatedBytes(precise: false) - allocated) / (double)framesPerLine);
+                Report(minute, wall, client, local, log, (GC.GetTotalAllocatedBytes(precise: false) - allocated) / (double)framesPerLine);
             }
             return 0;
         }
         finally
         {
-            server.DisposeAsync().AsTask().Wait();
+            local.DisposeAsync().AsTask().Wait();
             Directory.Delete(folder, recursive: true);
         }
     }
