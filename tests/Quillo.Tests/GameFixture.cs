@@ -1,4 +1,5 @@
 using Pebble;
+using Quillo.Testing;
 
 namespace Quillo.Tests;
 
@@ -16,20 +17,31 @@ internal sealed class GameFixture : IDisposable
     /// <summary>The network state the game sees: offline unless a test switches it.</summary>
     public readonly ChosenReachability Network = new(online: false);
     public readonly RecordingLinkOpener Links = new();
+    public readonly RecordingAnalytics Analytics = new();
+    public readonly ScriptedMessaging Messaging = new();
+
+    /// <summary>This game's own temporary cache folder, gone with the fixture.</summary>
+    public readonly string Cache = Path.Combine(Path.GetTempPath(), "quillo-tests", Guid.NewGuid().ToString("N"));
 
     /// <param name="ads">The ad network; by default a scripted one (<see cref="Ads"/>) that loads nothing until told.</param>
+    /// <param name="store">What the game stores through, made from <see cref="Store"/> (a journal over it); by default the store itself.</param>
     /// <param name="configure">Changes to the boot configuration (a database, settings, the version string).</param>
-    public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null, Func<BootConfig, BootConfig>? configure = null)
+    /// <param name="cache">The temporary cache folder; by default <see cref="Cache"/>.</param>
+    public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null,
+        Func<MemoryPreferenceStore, IPreferenceStore>? store = null, string? cache = null, Func<BootConfig, BootConfig>? configure = null)
     {
         Audio = new RecordingAudio(() => App!.Time.FrameCount);
         var config = new BootConfig
         {
-            Preferences = Store,
+            Preferences = store?.Invoke(Store) ?? Store,
             Audio = Audio,
             Log = new GameLog { EchoToConsole = false },
             Reachability = _ => Network,
             Ads = ads ?? ((_, _) => new ScriptedAdNetwork()),
             LinkOpener = Links,
+            Analytics = Analytics,
+            Messaging = Messaging,
+            TemporaryCacheFolder = cache ?? Cache,
         };
         App = GameBoot.Create(configure?.Invoke(config) ?? config);
         Host = new HeadlessHost(App, width, height);
@@ -44,9 +56,12 @@ internal sealed class GameFixture : IDisposable
 
     public void Start(string scene)
     {
-        App.LoadSceneNow(GameBoot.StartScene(App, scene));
+        Load(scene);
         Host.Step();
     }
+
+    /// <summary>Builds the scene without running a frame: its components have not started yet.</summary>
+    public void Load(string scene) => App.LoadSceneNow(GameBoot.StartScene(App, scene));
 
     public GameObject Object(string path) => App.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");
 
@@ -60,12 +75,22 @@ internal sealed class GameFixture : IDisposable
         Host.Step();
     }
 
-    /// <summary>A player's tap on the centre of a UI object: a finger pressed and lifted through the host, one frame each.</summary>
-    public void Tap(string path)
+    /// <summary>
+    /// Taps a UI object as a player does: a finger goes down on the centre of its rect through the
+    /// host, one frame, the finger lifts, one frame. Fails when the object is not where a finger could
+    /// reach it (hidden, off screen, or covered by something that takes the touch).
+    /// </summary>
+    public void Tap(string path) => Tap(Object(path));
+
+    public void Tap(GameObject target)
     {
-        var target = Object(path);
-        var canvas = UiLayout.CanvasOf(target) ?? throw new Xunit.Sdk.XunitException($"'{path}' is not on a canvas");
+        var path = target.Path;
+        var canvas = UiLayout.CanvasOf(target);
+        if (!target.ActiveInHierarchy || canvas is null) throw new Xunit.Sdk.XunitException($"cannot tap '{path}': it is not shown");
         var centre = canvas.CanvasToScreen(UiLayout.SpaceOf(target).Rect.Center);
+        var hit = UiSystem.Of(App).Raycast(centre);
+        if (hit is null || !hit.Transform.IsChildOf(target.Transform))
+            throw new Xunit.Sdk.XunitException($"cannot tap '{path}': {(hit is null ? "nothing there takes a touch" : $"'{hit.Path}' is on top of it")}");
         Host.TouchDown(centre.X, centre.Y);
         Host.Step();
         Host.TouchUp();
@@ -79,5 +104,6 @@ internal sealed class GameFixture : IDisposable
         App.Dispose();
         (Quillo.Platform.Ads as IDisposable)?.Dispose();
         (Quillo.Platform.Database as IDisposable)?.Dispose();
+        if (Directory.Exists(Cache)) Directory.Delete(Cache, recursive: true);
     }
 }

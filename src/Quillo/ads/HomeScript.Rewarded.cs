@@ -43,6 +43,13 @@ public sealed partial class HomeScript
     internal IRewardedAd? TripleDiamondSlot => get3XDiamondReward;
     internal string CurrentVideoAdsType => currentVideoAdsType;
 
+    /// <summary>The home screen's preloads of both offers, after the interstitials (online only).</summary>
+    private void RequestRewardedOffers()
+    {
+        RequestGetExtraDiamondRewardAds(false, false);
+        Request3XExtraDiamondRewardAds(false, false);
+    }
+
     /// <summary>
     /// The extra-diamond slot: with <paramref name="toShowsRewardAds"/> the six handlers go onto the
     /// object the slot holds now; without it a new object for the unit takes the slot and loads.

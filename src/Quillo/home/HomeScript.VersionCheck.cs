@@ -13,16 +13,13 @@ namespace Quillo;
 /// applied there, in the order the reads ended, and dropped once this controller has gone.
 /// </summary>
 /// <remarks>
-/// Every version, the record's and the application's, is read as a plain decimal number in the
-/// invariant culture ("1.2" is one point two on every machine; "1,2" is not a number), so a
-/// comma-decimal or dot-grouping locale cannot turn 1.2 into 12.
+/// Every version, the record's and the application's (see <see cref="ParseVersion"/>), is read as a
+/// plain decimal number in the invariant culture ("1.2" is one point two on every machine; "1,2" is
+/// not a number), so a comma-decimal or dot-grouping locale cannot turn 1.2 into 12.
 /// </remarks>
 public sealed partial class HomeScript
 {
     private const string VersionRecord = "VersionManagement";
-
-    /// <summary>The application's version as a number, taken when the controller is made.</summary>
-    private float deviceVersion = ParseApplicationVersion(App.CurrentOrNull?.Version);
 
     private float androidMinVersion;
     private float iOSMinVersion;
@@ -40,8 +37,6 @@ public sealed partial class HomeScript
 
     private static readonly Action<Task<DataSnapshot>, object?> VersionReadEnded = static (read, home) => ((HomeScript)home!).VersionReadArrived(read);
 
-    internal float DeviceVersion => deviceVersion;
-
     /// <summary>The eight values last read from the record, in the record's order.</summary>
     internal (float, float, float, float, string, string, string, string) VersionRecordFields =>
         (androidMinVersion, iOSMinVersion, androidCurrentVersion, iOSCurrentVersion, androidHardUpdateMsg, androidSoftUpdateMsg, iOSHardUpdateMsg, iOSSoftUpdateMsg);
@@ -50,7 +45,7 @@ public sealed partial class HomeScript
     /// One fixed step's read of the version record: start it and return. Nothing is allocated here
     /// beyond what the database client needs and, for a read that has not ended yet, its continuation.
     /// </summary>
-    internal void CheckAppVersion()
+    private void CheckAppVersion()
     {
         _mainThread ??= App.Current.MainThread;
         _applyVersionRead ??= ApplyVersionRead;
@@ -158,22 +153,4 @@ public sealed partial class HomeScript
     /// <summary>A version written as a plain decimal number ("1.2", " 2 ", "1e0"), in the invariant culture.</summary>
     internal static bool TryParseVersion(string text, out float version) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out version) && float.IsFinite(version);
-
-    /// <summary>
-    /// The application's version string as a number: its leading plain decimal number, so "1.2" is
-    /// 1.2 and a dotted "1.2.3" or "1.2-beta" is 1.2 as well; a string that does not start with a
-    /// number is 0 (every positive minimum is above it).
-    /// </summary>
-    internal static float ParseApplicationVersion(string? version)
-    {
-        var text = (version ?? "").AsSpan().Trim();
-        var end = 0;
-        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
-        if (end > 0 && end + 1 < text.Length && text[end] == '.' && char.IsAsciiDigit(text[end + 1]))
-        {
-            end++;
-            while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
-        }
-        return end > 0 && float.TryParse(text[..end], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) ? v : 0f;
-    }
 }

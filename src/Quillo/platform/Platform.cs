@@ -16,6 +16,16 @@ public static class Platform
 
     public static ILinkOpener LinkOpener { get; set; } = new RecordingLinkOpener();
 
+    public static IAnalytics Analytics { get; set; } = new RecordingAnalytics();
+
+    public static IPushMessaging Messaging { get; set; } = new ScriptedMessaging();
+
+    public static IShareSheet ShareSheet { get; set; } = new ShareCardSheet();
+
+    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    public static IFolderOpener FolderOpener { get; set; } = new LoggingFolderOpener();
+
     /// <summary>The hosted database of the version record.</summary>
     public static IHostedDatabase Database { get; set; } = new ScriptedDatabase();
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pebble;
 using Quillo.Tests.play;
 
@@ -22,7 +21,7 @@ public enum Offer
 internal sealed class RewardedFixture : IDisposable
 {
     public const float FrameTime = 0.02f;
-    public const string VideoButton = "Canvas/NotEnoughDiamondsPanel/Card/Video";
+    public const string VideoButton = "Canvas/NotEnoughDiamondsPanel/Card/MoreDiamonds";
     public const string Reward3X = "Canvas/VictoryPanel/Card/Reward3X";
     public readonly GameFixture Game = new();
 
@@ -63,13 +62,12 @@ internal sealed class RewardedFixture : IDisposable
 
     public void Seconds(float seconds) => Game.Host.Step((int)MathF.Round(seconds / FrameTime));
 
-    /// <summary>The home screen with <paramref name="wallet"/> diamonds and its not-enough-diamonds panel open.</summary>
+    /// <summary>The home screen with <paramref name="wallet"/> diamonds and its not-enough-diamonds panel open, as the shop opens it.</summary>
     public void OpenHomeWithTooFewDiamonds(int wallet)
     {
         Store.SetInt("DiamondScore", wallet);
         Game.Start("HomeScene");
-        StandInPanels();
-        Home.notEnoughDiamondsPanel!.SetActive(true);
+        NotEnoughPanel.SetActive(true);
     }
 
     public GameObject NotEnoughPanel => Home.notEnoughDiamondsPanel ?? throw new Xunit.Sdk.XunitException("no not-enough-diamonds panel");
@@ -100,53 +98,6 @@ internal sealed class RewardedFixture : IDisposable
         Game.Tap("Canvas/MissionPanel/Close");
         Assert.True(Game.Host.StepUntil(() => Game.Object("Canvas/VictoryPanel").ActiveInHierarchy, 1000), "the level was not won");
         Assert.Equal(diamonds, Store.GetInt("LevelDiamond"));
-    }
-
-    /// <summary>
-    /// Until the home screen carries its own panels: a not-enough-diamonds panel (close button at
-    /// 0/0, the video button, the message label at 0/4) and a wallet object "Diamond" laid out as
-    /// the home screen will have them.
-    /// </summary>
-    private void StandInPanels()
-    {
-        if (Home.notEnoughDiamondsPanel is not null) return;
-        var canvas = Game.Object("Canvas").Transform;
-        var panel = Node("NotEnoughDiamondsPanel", new Vector2(0, 0), Vector2.Zero, stretch: true);
-        var card = Node("Card", new Vector2(900, 900), Vector2.Zero);
-        card.AddComponent<Image>();
-        card.Transform.SetParent(panel.Transform, keepWorldPosition: false);
-        foreach (var (name, at) in new[] { ("Close", new Vector2(380, 380)), ("Title", new Vector2(0, 300)), ("Text", new Vector2(0, 150)), ("Video", new Vector2(0, -100)), ("Message", new Vector2(0, -300)) })
-        {
-            var child = Node(name, new Vector2(400, 140), at);
-            child.Transform.SetParent(card.Transform, keepWorldPosition: false);
-            if (name is "Close" or "Video")
-            {
-                child.AddComponent<Image>();
-                child.AddComponent<Button>();
-            }
-            if (name == "Message") child.AddComponent<Label>().RaycastTarget = false;
-        }
-        var placed = App.Instantiate(panel, canvas);
-        placed.SetActive(false);
-        placed.Transform.ChildAt(0, 3)!.GameObject.GetComponent<Button>()!.OnClick.AddListener(Home.addMoreDiamonds);
-        placed.Transform.ChildAt(0, 0)!.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => placed.SetActive(false));
-        Home.notEnoughDiamondsPanel = placed;
-
-        var wallet = Node("Diamond", new Vector2(300, 120), new Vector2(0, 800));
-        var count = Node("Count", new Vector2(300, 120), Vector2.Zero);
-        count.AddComponent<Label>().Text = Wallet.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        count.Transform.SetParent(wallet.Transform, keepWorldPosition: false);
-        App.Instantiate(wallet, canvas);
-    }
-
-    private static GameObject Node(string name, Vector2 size, Vector2 at, bool stretch = false)
-    {
-        var node = new GameObject(name);
-        var rect = node.AddComponent<RectTransform>();
-        if (stretch) rect.SetAnchors(Vector2.Zero, Vector2.One);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = at;
-        return node;
     }
 
     public void Dispose() => Game.Dispose();

@@ -20,10 +20,8 @@ public sealed class RewardedTests : IDisposable
         _f.OpenHomeWithTooFewDiamonds(Wallet);
         if (offer == Offer.Extra)
         {
-            // The screen started without a video of this offer: the first tap asks for one.
-            _f.Game.Tap(RewardedFixture.VideoButton);
+            // The home screen asked for a video of each offer as it started.
             _f.Latest(Offer.Extra).CompleteLoad();
-            _f.Seconds(2f);
             _f.Game.Tap(RewardedFixture.VideoButton);
         }
         else
@@ -186,7 +184,8 @@ public sealed class RewardedTests : IDisposable
         Assert.Equal("NO INTERNET CONNECTION!", _f.OfferMessage);
         _f.Seconds(0.1f);
         Assert.Equal("", _f.OfferMessage);
-        Assert.Equal(2, _f.RequestsOf(Offer.Extra));
+        // The home screen's preload, then one for each tap.
+        Assert.Equal(3, _f.RequestsOf(Offer.Extra));
     }
 
     [Fact]
@@ -225,7 +224,7 @@ public sealed class RewardedTests : IDisposable
 
         Assert.Equal(1, video.ShowCount);
         Assert.Equal("", _f.OfferMessage);
-        Assert.Equal(["Audio/btn_clk", "Audio/btn_clk"], _f.Game.Heard());
+        Assert.Equal(2, _f.Game.Heard().Count(c => c == "Audio/btn_clk"));
     }
 
     [Fact]

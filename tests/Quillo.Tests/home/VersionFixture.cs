@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Pebble;
 using Quillo.Testing;
 
@@ -14,7 +13,7 @@ internal sealed class VersionFixture : IDisposable
 {
     public const float FrameTime = 0.02f;
     public readonly GameFixture Game;
-    public readonly ScriptedDatabase Database = new();
+    public readonly ScriptedDatabase Database = new() { Mode = ScriptedDatabase.Answer.Now };
 
     public VersionFixture(string version = "1.2", string platform = "android")
     {
@@ -54,11 +53,7 @@ internal sealed class VersionFixture : IDisposable
             """;
     }
 
-    public void OpenHome()
-    {
-        Game.Start("HomeScene");
-        StandIn(Game);
-    }
+    public void OpenHome() => Game.Start("HomeScene");
 
     public void Step(int frames = 1) => Game.Host.Step(frames);
 
@@ -68,37 +63,5 @@ internal sealed class VersionFixture : IDisposable
     public bool SoftContentShown => Panel.Transform.ChildAt(0, 2)!.GameObject.ActiveSelf;
     public string Message => Panel.Transform.ChildAt(0, 3)!.GameObject.GetComponent<Label>()!.Text;
 
-    /// <summary>Until the home screen has its own: an update panel laid out as it will be, hidden, with both contents up and a placeholder message.</summary>
-    public static void StandIn(GameFixture game)
-    {
-        var app = game.App;
-        var home = HomeScript.instance!;
-        if (home.appUpdatepanel is null)
-        {
-            var panel = new GameObject("AppUpdatePanel");
-            panel.AddComponent<RectTransform>().SetAnchors(Vector2.Zero, Vector2.One);
-            var card = new GameObject("Card");
-            card.AddComponent<RectTransform>();
-            card.Transform.SetParent(panel.Transform, keepWorldPosition: false);
-            foreach (var name in new[] { "Title", "HardContent", "SoftContent", "Message" })
-            {
-                var child = new GameObject(name);
-                child.AddComponent<RectTransform>();
-                if (name == "Message") child.AddComponent<Label>().Text = "(message)";
-                child.Transform.SetParent(card.Transform, keepWorldPosition: false);
-            }
-            var placed = app.Instantiate(panel, game.Object("Canvas").Transform);
-            placed.SetActive(false);
-            home.appUpdatepanel = placed;
-        }
-        if (app.FindObjectOfType<VersionCheckEveryStep>() is null) game.Object("HomeScript").AddComponent<VersionCheckEveryStep>();
-    }
-
     public void Dispose() => Game.Dispose();
-}
-
-/// <summary>Until the home controller's fixed step reads the record itself: the same call, every fixed step.</summary>
-internal sealed class VersionCheckEveryStep : Component
-{
-    protected override void OnFixedUpdate() => GetComponent<HomeScript>()?.CheckAppVersion();
 }

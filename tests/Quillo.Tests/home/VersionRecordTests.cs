@@ -37,7 +37,6 @@ public sealed class VersionRecordTests
         using var game = Game();
         Assert.StartsWith("file:", game.Settings.database_URL);
         game.Start("HomeScene");
-        VersionFixture.StandIn(game);
 
         StepUntilLogged(game, "Successss...!!");
         game.Host.Step(50);
@@ -59,7 +58,6 @@ public sealed class VersionRecordTests
         await using var server = new VersionServer(Path.Combine(AppContext.BaseDirectory, "records", record));
         using var game = Game(server.Url);
         game.Start("HomeScene");
-        VersionFixture.StandIn(game);
 
         StepUntilLogged(game, line);
 
@@ -77,7 +75,6 @@ public sealed class VersionRecordTests
             new VersionServerBehaviour { FailRate = 1 });
         using var game = Game(server.Url);
         game.Start("HomeScene");
-        VersionFixture.StandIn(game);
 
         StepUntilLogged(game, "Crashed...!!");
 

@@ -6,12 +6,18 @@ namespace Quillo.Testing;
 /// A hosted database that does what a test tells it. It holds one JSON tree; a read answers with the
 /// node at its path at once, fails at once, or waits until the test ends it (on a thread of its own,
 /// as a real client would, waiting for that thread so the game has its result when the call returns).
-/// It is also what a game booted without a database gets: every read answers with an empty tree.
+/// It is also what a game booted without a database gets: there every read ends unanswered (as when
+/// a client shuts down), so the version check neither logs nor changes anything.
 /// </summary>
 public sealed class ScriptedDatabase : IHostedDatabase
 {
+    private static readonly Task<DataSnapshot> NoAnswer = Task.FromCanceled<DataSnapshot>(new CancellationToken(canceled: true));
+
     public enum Answer
     {
+        /// <summary>Each read ends at once, cancelled: no answer and no failure.</summary>
+        Unanswered,
+
         /// <summary>Each read ends at once with the node at its path.</summary>
         Now,
 
@@ -27,7 +33,7 @@ public sealed class ScriptedDatabase : IHostedDatabase
     private DataSnapshot _root = DataSnapshot.Empty("");
     private int _reads;
 
-    public Answer Mode { get; set; } = Answer.Now;
+    public Answer Mode { get; set; } = Answer.Unanswered;
 
     /// <summary>The address the game last pointed the database at, and how often it did.</summary>
     public string? Url { get; private set; }
@@ -63,7 +69,8 @@ public sealed class ScriptedDatabase : IHostedDatabase
                 var held = new HeldRead(this, path);
                 lock (_gate) _held.Add(held);
                 return held.Task;
-            default: return Task.FromResult(_root.Child(path));
+            case Answer.Now: return Task.FromResult(_root.Child(path));
+            default: return NoAnswer;
         }
     }
 
