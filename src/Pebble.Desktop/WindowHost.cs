@@ -93,7 +93,7 @@ public sealed class WindowHost : IDisposable
         {
             _script = value;
             if (value is null) return;
-            value.Screenshot = SaveScreenshot;
+            value.Screenshot = path => SaveScreenshot(path);
         }
     }
 
@@ -159,8 +159,24 @@ public sealed class WindowHost : IDisposable
         else if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
-    /// <summary>Writes the last drawn frame's play area (no bars) as a PNG.</summary>
-    public void SaveScreenshot(string path) => Renderer.SaveFrame(path);
+    /// <summary>
+    /// Writes the last drawn frame's play area (no bars) as a PNG. A path that cannot be written (a
+    /// read-only folder, a full disk, a file where a folder should be) costs one log line and false,
+    /// never the run.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            Renderer.SaveFrame(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            App.Log.Write($"The screenshot {OneLine.Escape(path)} could not be saved: {OneLine.Escape(e.Message.TrimEnd('.'))}");
+            return false;
+        }
+    }
 
     /// <summary>The system clipboard's text (empty when it holds none); setting it replaces what the clipboard holds.</summary>
     public string ClipboardText

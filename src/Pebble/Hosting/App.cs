@@ -36,7 +36,8 @@ public sealed class AppOptions
 ///   the contacts it collected.</item>
 /// <item>Pending starts, every component's frame step, routines and timed waits that are due, delayed destroys that are due.</item>
 /// <item>Draw (window host only).</item>
-/// <item>End of frame: end-of-frame waits, deferred destroys, then a pending scene load.</item>
+/// <item>End of frame: end-of-frame waits, deferred destroys, another try at preference values the
+///   disk did not take yet (a locked or full disk; it costs nothing otherwise), then a pending scene load.</item>
 /// </list>
 /// A component never gets a fixed step or frame step before its start step. Within each pass (the
 /// starts of one batch, the fixed steps, the frame steps) components run by their type's
@@ -258,6 +259,7 @@ public sealed class App : IDisposable
         FlushDestroyQueue();
         Compact();
         Input.EndFrame();
+        Preferences.SavePending();
         if (_pendingScene is { } next) LoadPending(next);
     }
 
@@ -587,6 +589,8 @@ public sealed class App : IDisposable
         foreach (var root in Overlay.Roots.ToArray()) DestroyNow(root);
         Compact();
         Routines.Clear();
+        // A last try before the host reports what is stored.
+        Preferences.SavePending(now: true);
     }
 
     public void Dispose()

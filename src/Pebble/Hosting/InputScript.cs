@@ -34,7 +34,47 @@ public sealed class InputScript
 
     public IReadOnlyList<Step> Steps => _steps;
 
-    public static InputScript Load(string file) => Parse(File.ReadAllLines(file), file);
+    /// <summary>The largest script file read: a script is a page of text, not a disk image.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>()[1..];
+    private static readonly string[] KeyNames = Array.ConvertAll(Keys, k => k.ToString());
+
+    /// <summary>
+    /// Reads and parses a script file. A file that cannot be read, or is larger than
+    /// <see cref="MaxFileBytes"/>, is a <see cref="FormatException"/> naming it, as is any mistake in it.
+    /// </summary>
+    public static InputScript Load(string file)
+    {
+        if (string.IsNullOrWhiteSpace(file)) throw new FormatException("a script needs a file name");
+        byte[] bytes;
+        try
+        {
+            bytes = ReadAtMost(file, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new FormatException($"{file}: the script cannot be read ({e.Message.TrimEnd('.')})", e);
+        }
+        var lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n');
+        for (var i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
+        return Parse(lines, file);
+    }
+
+    // Reads by hand rather than asking for the length: a device or a pipe (/dev/zero) has none and never ends.
+    private static byte[] ReadAtMost(string file, int limit)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[Math.Min(limit + 1, 64 * 1024)];
+        using var content = new MemoryStream();
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            content.Write(buffer, 0, read);
+            if (content.Length > limit) throw new FormatException($"{file}: a script is at most {limit} bytes; this file is larger");
+        }
+        return content.ToArray();
+    }
 
     /// <summary>Parses script lines; any mistake is a <see cref="FormatException"/> naming the file and line.</summary>
     public static InputScript Parse(IEnumerable<string> lines, string file = "script")
@@ -51,13 +91,14 @@ public sealed class InputScript
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frameNo) || frameNo < 1)
                 throw new FormatException($"{file}:{n}: expected '<frame> <action> ...' with a frame number from 1, found '{line}'");
             var args = parts[2..];
-            float Num(int i) => i < args.Length && float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+            float Num(int i) => i < args.Length && float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
                 ? v : throw new FormatException($"{file}:{n}: argument {i + 1} of '{parts[1]}' must be a number");
             int Id(int i) => i < args.Length ? (int)Num(i) : 0;
             Step Make(Kind k, Vector2 p = default, int id = 0, Key key = Key.None, float? axis = null, string text = "")
                 => new(frameNo, k, p, id, key, axis, text, n);
-            Key KeyArg() => args.Length == 1 && Enum.TryParse<Key>(args[0], ignoreCase: false, out var k) && k != Key.None
-                ? k : throw new FormatException($"{file}:{n}: '{parts[1]}' needs one key name ({string.Join(", ", Enum.GetNames<Key>()[1..])})");
+            // Names only, compared exactly: the enum's own parser would also take "15" or "A, D".
+            Key KeyArg() => args.Length == 1 && Array.IndexOf(KeyNames, args[0]) is var k and >= 0
+                ? Keys[k] : throw new FormatException($"{file}:{n}: '{parts[1]}' needs one key name ({string.Join(", ", KeyNames)})");
             string Rest() => args.Length > 0 ? string.Join(' ', args) : throw new FormatException($"{file}:{n}: '{parts[1]}' needs an argument");
 
             steps.Add(parts[1] switch

@@ -191,8 +191,12 @@ public sealed partial class HomeScript
     private static void PayTripleDiamonds()
     {
         var level = Prefs.GetInt(ResourceManager.LevelDiamond) * 2;
-        Prefs.SetInt(ResourceManager.LevelDiamond, level);
-        Prefs.SetInt(ResourceManager.DiamondScore, Prefs.GetInt(ResourceManager.DiamondScore) + level);
+        // One reward, two keys: they reach the disk together or not at all.
+        Prefs.Group(() =>
+        {
+            Prefs.SetInt(ResourceManager.LevelDiamond, level);
+            Prefs.SetInt(ResourceManager.DiamondScore, Prefs.GetInt(ResourceManager.DiamondScore) + level);
+        });
         var results = levelUiManager.instance;
         if (results.Exists() && results.victoryPanel?.Transform.ChildAt(0, 0)?.GameObject.GetComponent<Button>() is { } button)
             button.Interactable = false;

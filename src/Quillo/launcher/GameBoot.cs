@@ -107,6 +107,24 @@ public static class GameBoot
         return app;
     }
 
+    /// <summary>
+    /// The templates the game loads by path while it runs, long after the start scene was read: the
+    /// house ad cards, the dropper's iron ball, the hazards' burst.
+    /// </summary>
+    public static readonly string[] LateTemplates =
+        [HouseAdNetwork.InterstitialCard, HouseAdNetwork.RewardedCard, Obstacles.BallTemplate, DestroyPlayer.BreakParticlePath];
+
+    /// <summary>
+    /// Reads the <see cref="LateTemplates"/> now, with the start scene: a broken one stops the start with
+    /// its file and line (a <see cref="SceneFileException"/>) instead of a home screen whose play button
+    /// never leaves. They stay cached for when the game needs them. A missing one is left to the game,
+    /// which plays on without it.
+    /// </summary>
+    public static void CheckLateTemplates(App app)
+    {
+        foreach (var path in LateTemplates) app.Resources.Load<GameObject>(path);
+    }
+
     /// <summary>The online test a player chose (<c>--online</c>, <c>--offline</c>), else the settings' choice, else the machine's network.</summary>
     public static IReachability ChooseReachability(bool? option, GameSettings settings) =>
         (option ?? settings.Network) is { } chosen ? new ChosenReachability(chosen) : new SystemReachability();

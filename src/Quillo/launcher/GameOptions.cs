@@ -51,6 +51,8 @@ public sealed class GameOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new FormatException($"{a} needs a value");
+                // A blank value would quietly mean "none given": --data-dir "" would play on the real profile.
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new FormatException($"{a} needs a value, not '{Echo(args[i + 1])}'");
                 return args[++i];
             }
             switch (a)
@@ -60,12 +62,12 @@ public sealed class GameOptions
                 case "--frames":
                     var f = Value();
                     o.Frames = long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-                        ? n : throw new FormatException($"--frames needs a positive whole number, not '{f}'");
+                        ? n : throw new FormatException($"--frames needs a positive whole number, not '{Echo(f)}'");
                     break;
                 case "--frame-time":
                     var s = Value();
                     o.FrameTime = float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0 && float.IsFinite(ft)
-                        ? ft : throw new FormatException($"--frame-time needs a positive number of seconds, not '{s}'");
+                        ? ft : throw new FormatException($"--frame-time needs a positive number of seconds, not '{Echo(s)}'");
                     break;
                 case "--scene": o.Scene = Value(); break;
                 case "--pref": o.Prefs.Add(ParsePref(Value())); break;
@@ -77,7 +79,7 @@ public sealed class GameOptions
                     var parts = size.Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
-                        throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, not '{size}'");
+                        throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, not '{Echo(size)}'");
                     (o.Width, o.Height) = (w, h);
                     break;
                 case "--online" or "--offline":
@@ -88,22 +90,25 @@ public sealed class GameOptions
                 case "--setting":
                     var setting = Value();
                     var eq = setting.IndexOf('=');
-                    if (eq <= 0) throw new FormatException($"--setting needs KEY=VALUE, not '{setting}'");
+                    if (eq <= 0) throw new FormatException($"--setting needs KEY=VALUE, not '{Echo(setting)}'");
                     o.Settings.Add(new(setting[..eq], setting[(eq + 1)..]));
                     break;
                 case "--help" or "-h": o.Help = true; break;
-                default: throw new FormatException($"unknown option '{a}' (see --help)");
+                default: throw new FormatException($"unknown option '{Echo(a)}' (see --help)");
             }
         }
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs the window; drop --headless");
         return o;
     }
 
+    /// <summary>A value as an error line quotes it: control characters escaped, so the reason stays one line.</summary>
+    public static string Echo(string value) => Pebble.OneLine.Escape(value);
+
     /// <summary>"KEY=VALUE": an int when the value is a whole number that fits 32 bits, else the string as it is.</summary>
     public static KeyValuePair<string, object> ParsePref(string text)
     {
         var eq = text.IndexOf('=');
-        if (eq <= 0) throw new FormatException($"--pref needs KEY=VALUE, not '{text}'");
+        if (eq <= 0) throw new FormatException($"--pref needs KEY=VALUE, not '{Echo(text)}'");
         var key = text[..eq];
         var value = text[(eq + 1)..];
         object typed = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? i : value;

@@ -33,6 +33,7 @@ public sealed class BackgroundmoverDown : Component
             missionPanel.SetActive(true);
             if (missionPanel.Transform.ChildAt(0)?.GameObject.GetComponent<Button>() is { } close) close.OnClick.AddListener(closebtnOfMissionPanel);
         }
+        LevelNumbers.Repair();
         loadLevelAssest();
         var level = Prefs.GetInt(ResourceManager.SelectLevel);
         SetBriefing(1, "Mission : " + level.ToString(CultureInfo.InvariantCulture));

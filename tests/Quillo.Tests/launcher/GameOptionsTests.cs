@@ -47,6 +47,14 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--fast" }, "unknown option '--fast' (see --help)")]
     [InlineData(new[] { "--online", "--offline" }, "--online and --offline cannot both be given")]
     [InlineData(new[] { "--setting", "=1" }, "--setting needs KEY=VALUE, not '=1'")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value, not ''")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a value, not '  '")]
+    [InlineData(new[] { "--script", "" }, "--script needs a value, not ''")]
+    [InlineData(new[] { "--scene", "\t" }, "--scene needs a value, not '\\t'")]
+    [InlineData(new[] { "--frames", "1\n2" }, "--frames needs a positive whole number, not '1\\n2'")]
+    [InlineData(new[] { "--size", "1080x\u001b[2J1920" }, "--size needs WIDTHxHEIGHT in pixels, not '1080x\\u001B[2J1920'")]
+    [InlineData(new[] { "--pref", "Level\r\n" }, "--pref needs KEY=VALUE, not 'Level\\r\\n'")]
+    [InlineData(new[] { "--fa\u2028st" }, "unknown option '--fa\\u2028st' (see --help)")]
     public void A_bad_command_line_gives_a_one_line_reason(string[] args, string reason)
     {
         var e = Assert.Throws<FormatException>(() => GameOptions.Parse(args));
