@@ -68,6 +68,7 @@ public static class Program
                 LinkOpener = options.Headless ? new HeadlessLinkOpener(log.Write) : new SystemLinkOpener(log.Write),
                 Analytics = new FileAnalytics(dataDir, log.Write),
                 Messaging = messaging,
+                RandomSeed = options.Seed,
                 Database = settings => new JsonDatabaseClient(settings.DatabaseLimits, settings.AssetsFolder, log.Write),
             });
             start = GameBoot.StartScene(app, options.Scene);
@@ -112,7 +113,7 @@ public static class Program
     /// <summary>Runs the window; false when the screenshot asked for at exit could not be saved (the log says why).</summary>
     private static bool RunWindow(App app, GameOptions options, InputScript? script)
     {
-        using var window = new WindowHost(app, AppName);
+        using var window = options.Window is { } size ? new WindowHost(app, AppName, size.Width, size.Height, exactSize: true) : new WindowHost(app, AppName);
         Platform.Vibration = new DesktopVibration(window);
         Platform.Clipboard = new DesktopClipboard(window);
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);

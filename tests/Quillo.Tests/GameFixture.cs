@@ -9,6 +9,12 @@ namespace Quillo.Tests;
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
+    /// <summary>
+    /// The seed of every test run of the game: the random pieces the spawners add are the same in
+    /// every run, which the level routes are proven with.
+    /// </summary>
+    public const int Seed = 20261223;
+
     public readonly MemoryPreferenceStore Store = new();
     public readonly RecordingAudio Audio;
     public readonly App App;
@@ -27,8 +33,9 @@ internal sealed class GameFixture : IDisposable
     /// <param name="store">What the game stores through, made from <see cref="Store"/> (a journal over it); by default the store itself.</param>
     /// <param name="configure">Changes to the boot configuration (a database, settings, the version string).</param>
     /// <param name="cache">The temporary cache folder; by default <see cref="Cache"/>.</param>
+    /// <param name="seed">The seed of the game's chance; null takes one from the clock, as a player's game does.</param>
     public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null,
-        Func<MemoryPreferenceStore, IPreferenceStore>? store = null, string? cache = null, Func<BootConfig, BootConfig>? configure = null)
+        Func<MemoryPreferenceStore, IPreferenceStore>? store = null, string? cache = null, int? seed = Seed, Func<BootConfig, BootConfig>? configure = null)
     {
         Audio = new RecordingAudio(() => App!.Time.FrameCount);
         var config = new BootConfig
@@ -42,10 +49,15 @@ internal sealed class GameFixture : IDisposable
             Analytics = Analytics,
             Messaging = Messaging,
             TemporaryCacheFolder = cache ?? Cache,
+            RandomSeed = seed,
         };
         App = GameBoot.Create(configure?.Invoke(config) ?? config);
         Host = new HeadlessHost(App, width, height);
+        BootLogLines = App.Log.Lines.Count;
     }
+
+    /// <summary>How many log lines the boot wrote (the seed) before any scene started.</summary>
+    public int BootLogLines { get; }
 
     /// <summary>The scripted ad network, when the game was booted with it.</summary>
     public ScriptedAdNetwork Ads => Quillo.Platform.Ads as ScriptedAdNetwork ?? throw new Xunit.Sdk.XunitException("the game runs another ad network");

@@ -14,8 +14,12 @@ public sealed class AppOptions
     /// <summary>The application's version string, as the game shows and compares it.</summary>
     public string Version { get; init; } = "";
 
-    /// <summary>Seed of <see cref="App.Random"/>: the same seed and input give the same game.</summary>
-    public int RandomSeed { get; init; } = 20261223;
+    /// <summary>
+    /// Seed of <see cref="App.Random"/>: the same seed and input give the same game. Left null, the
+    /// seed comes from the clock, so every run plays differently; <see cref="App.RandomSeed"/> says
+    /// which seed it was, so any run can be replayed.
+    /// </summary>
+    public int? RandomSeed { get; init; }
 
     /// <summary>A folder for files the application may lose at any time (a screenshot to share); created on first use.</summary>
     public string? TemporaryCacheFolder { get; init; }
@@ -78,7 +82,8 @@ public sealed class App : IDisposable
         Audio = options.Audio ?? new RecordingAudio(() => Time.FrameCount);
         Routines = new RoutineRunner(Time);
         Version = options.Version;
-        Random = new Random(options.RandomSeed);
+        RandomSeed = options.RandomSeed ?? ClockSeed();
+        Random = new Random(RandomSeed);
         _temporaryCacheFolder = options.TemporaryCacheFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pebble");
         Scene = new Scene(this, "", -1);
         Overlay = new Scene(this, OverlayName, -1);
@@ -103,8 +108,18 @@ public sealed class App : IDisposable
     /// <summary>The application's version string.</summary>
     public string Version { get; }
 
-    /// <summary>The one source of chance for game and engine (particle bursts, random picks), seeded so runs repeat.</summary>
+    /// <summary>The one source of chance for game and engine (particle bursts, random picks), seeded from <see cref="RandomSeed"/>.</summary>
     public Random Random { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from: given in the options, or taken from the clock.</summary>
+    public int RandomSeed { get; }
+
+    /// <summary>A seed from the high-resolution clock: two applications started one after the other get different ones.</summary>
+    public static int ClockSeed()
+    {
+        var ticks = System.Diagnostics.Stopwatch.GetTimestamp();
+        return unchecked((int)ticks ^ (int)(ticks >> 32));
+    }
 
     /// <summary>The temporary cache folder, created if it does not exist yet.</summary>
     public string TemporaryCacheFolder

@@ -19,12 +19,13 @@ namespace Pebble;
 /// 200      click        Canvas/Panel/Button   # a UI click on the object at this scene path
 /// 220      tap          Canvas/Panel/Button   # finger 0 down at the centre of that object, up the next frame
 /// 250      screenshot   shots/after.png       # window host: save the play area
+/// 250      window-shot  shots/window.png      # window host: save the window as shown, bars included
 /// 300      quit
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { TouchDown, TouchMove, TouchUp, KeyDown, KeyUp, Axis, Click, Tap, Screenshot, Quit }
+    public enum Kind { TouchDown, TouchMove, TouchUp, KeyDown, KeyUp, Axis, Click, Tap, Screenshot, WindowShot, Quit }
 
     public readonly record struct Step(long Frame, Kind Action, Vector2 Position, int Id, Key Key, float? Axis, string Text, int Line);
 
@@ -112,6 +113,7 @@ public sealed class InputScript
                 "click" => Make(Kind.Click, text: Rest()),
                 "tap" => Make(Kind.Tap, text: Rest()),
                 "screenshot" => Make(Kind.Screenshot, text: Rest()),
+                "window-shot" => Make(Kind.WindowShot, text: Rest()),
                 "quit" => Make(Kind.Quit),
                 _ => throw new FormatException($"{file}:{n}: unknown action '{parts[1]}'"),
             });
@@ -139,6 +141,9 @@ public sealed class InputScriptPlayer
 
     /// <summary>Saves a screenshot to a path (window host only).</summary>
     public Action<string>? Screenshot { get; set; }
+
+    /// <summary>Saves what the window shows at the end of the frame about to run (window host only).</summary>
+    public Action<string>? WindowShot { get; set; }
 
     public bool Finished => _next >= _script.Steps.Count && _shots.Count == 0;
 
@@ -172,6 +177,10 @@ public sealed class InputScriptPlayer
                     }
                     break;
                 case InputScript.Kind.Screenshot: _shots.Add(s); break;
+                case InputScript.Kind.WindowShot:
+                    if (WindowShot is null) app.Log.Write($"script line {s.Line}: window shots need the window host");
+                    else WindowShot(s.Text);
+                    break;
                 case InputScript.Kind.Quit: app.Quit(); break;
             }
         }

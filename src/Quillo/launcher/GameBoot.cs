@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Pebble;
 using Quillo.Testing;
@@ -46,6 +47,9 @@ public sealed record BootConfig
 
     /// <summary>How folders are shown; by default they are only named in the log.</summary>
     public IFolderOpener? FolderOpener { get; init; }
+
+    /// <summary>Seed of the game's chance (<c>--seed</c>); null takes one from the clock. The log names the seed either way.</summary>
+    public int? RandomSeed { get; init; }
 
     /// <summary>The application's version string; by default the game's own (<see cref="GameBoot.AppVersion"/>).</summary>
     public string? Version { get; init; }
@@ -102,7 +106,10 @@ public static class GameBoot
             Log = config.Log,
             Version = config.Version ?? AppVersion,
             TemporaryCacheFolder = config.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "Quillo"),
+            RandomSeed = config.RandomSeed,
         });
+        // The pieces the spawners pick come from this seed: with it, a run can be played again exactly.
+        app.Log.Write("Random seed " + app.RandomSeed.ToString(CultureInfo.InvariantCulture));
         UiSystem.Of(app);
         return app;
     }

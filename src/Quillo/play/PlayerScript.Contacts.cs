@@ -24,6 +24,7 @@ public sealed partial class PlayerScript
     protected override void OnTrigger(GameObject trigger)
     {
         if (!trigger.CompareTag("MainCamera")) return;
+        levelUiManager.TellLoss(LossReason.Camera);
         SoundManager.instance?.PlaySound("PlayerDie");
         var camera = GameObject.FindWithTag("MainCamera")?.GetComponent<cameraMovement>();
         if (camera is not null) camera.Enabled = false;
@@ -105,6 +106,7 @@ public sealed partial class PlayerScript
                 return;
             }
             Debug.Log(MissionCheck.Failed);
+            levelUiManager.TellLoss(LossReason.MissionMissed);
             ShowPanel(levelUiManager.instance?.defeatPanel);
             inputEnable = false;
             if (rb is not null) rb.Constraints = RigidbodyConstraints2D.FreezeAll;
@@ -151,6 +153,8 @@ public sealed partial class PlayerScript
             {
                 Prefs.SetInt(ResourceManager.Level, 1);
                 Prefs.SetInt(ResourceManager.SelectLevel, 1);
+                // Every level is won: the celebration starts now and carries on over the home screen.
+                if (levelUiManager.instance.Exists()) levelUiManager.instance!.CelebrateLastLevel();
                 Timer.Schedule(this, 0.7f, () => App.Current.LoadScene("HomeScene"));
             }
             else if (s <= t) Prefs.SetInt(ResourceManager.TotalUnlockLevel, t);

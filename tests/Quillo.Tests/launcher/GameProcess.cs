@@ -55,5 +55,27 @@ internal static class GameProcess
         return Path.Combine(root, "Quillo.dll");
     }
 
-    public static string NewProfile() => Directory.CreateTempSubdirectory("quillo-profile-").FullName;
+    /// <summary>A fresh profile folder, removed when the test run ends (a failed test's folder goes too; its log is in the test output).</summary>
+    public static string NewProfile()
+    {
+        var profile = Directory.CreateTempSubdirectory("quillo-profile-").FullName;
+        lock (Profiles)
+        {
+            if (Profiles.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveProfiles();
+            Profiles.Add(profile);
+        }
+        return profile;
+    }
+
+    private static readonly List<string> Profiles = new();
+
+    private static void RemoveProfiles()
+    {
+        lock (Profiles)
+            foreach (var profile in Profiles)
+            {
+                try { Directory.Delete(profile, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+    }
 }

@@ -142,4 +142,18 @@ public sealed class LauncherTests
         Assert.Contains(moved, line, StringComparison.Ordinal);
         Assert.Contains("""{"key":"Level","type":"int","value":2}""", r.OutputLines);
     }
+
+    [Fact]
+    public void Each_run_logs_its_seed_taken_from_the_clock_unless_seed_gives_one()
+    {
+        static string Seed(params string[] extra)
+        {
+            var r = GameProcess.Run(["--headless", "--frames", "2", "--data-dir", GameProcess.NewProfile(), .. extra]);
+            Assert.Equal(0, r.ExitCode);
+            return Assert.Single(r.OutputLines, l => l.StartsWith("Random seed ", StringComparison.Ordinal));
+        }
+
+        Assert.NotEqual(Seed(), Seed());
+        Assert.Equal("Random seed -42", Seed("--seed", "-42"));
+    }
 }

@@ -83,7 +83,7 @@ public sealed class GameWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "ads.script");
         File.WriteAllLines(file, lines);
-        var r = GameProcess.Run("--data-dir", profile, "--scene", "HomeScene", "--online",
+        var r = GameProcess.Run("--data-dir", profile, "--seed", $"{GameFixture.Seed}", "--scene", "HomeScene", "--online",
             "--setting", "house_ads_latency_seconds=0.1", "--setting", "house_ads_fail_rate=0", "--setting", "house_ads_interstitial_seconds=2",
             "--pref", "isgameloadedfirst=1", "--pref", "SelectLevel=1", "--pref", "Level=1", "--pref", "TotalUnlockLevel=1", "--pref", "isRateUSShow=1",
             "--script", file, "--frames", "4000", "--dump-prefs");
@@ -127,7 +127,7 @@ public sealed class GameWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "level1.script");
         File.WriteAllLines(file, script);
-        return GameProcess.Run("--data-dir", profile, "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
+        return GameProcess.Run("--data-dir", profile, "--seed", $"{GameFixture.Seed}", "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
             "--pref", "TotalUnlockLevel=1", "--script", file, "--frames", "3000", "--dump-prefs");
     }
 }

@@ -68,11 +68,11 @@ public sealed partial class RewardedWindowTests
     }
 
     [Fact]
-    public void A_player_with_too_few_diamonds_watches_the_100_diamond_video_to_the_end_and_has_140()
+    public void A_player_with_too_few_diamonds_for_a_ball_watches_the_100_diamond_video_to_the_end_and_then_buys_it()
     {
         Display.Require();
         using var g = new WindowGame(GameProcess.NewProfile(), "HomeScene",
-            [("isgameloadedfirst", 1), ("SplashScreen", 1), ("TotalUnlockLevel", 1), ("DiamondScore", 40)],
+            [("isgameloadedfirst", 1), ("SplashScreen", 1), ("TotalUnlockLevel", 1), ("DiamondScore", 40), ("isBallLockCheck0", 1)],
             c => c with
             {
                 Reachability = _ => new ChosenReachability(online: true),
@@ -81,9 +81,15 @@ public sealed partial class RewardedWindowTests
         g.Step();
         var home = HomeScript.instance!;
         Assert.True(g.StepUntil(() => home.ExtraDiamondSlot?.IsLoaded() == true, 600), "the home screen's +100 video never loaded");
-        // What the shop does when the ball the player wants costs more than the wallet holds.
-        home.notEnoughDiamondsPanel!.SetActive(true);
-        g.Step(5);
+        // Ball 1 to the middle, then a tap on its lock: 40 diamonds are not enough.
+        g.Tap("Canvas/Shop/Next");
+        g.Step(90);
+        var ball = home.contentSceneObj!.GetChild(1);
+        var price = int.Parse(ball.ChildAt(0, 1, 1)!.GameObject.GetComponent<Pebble.Label>()!.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(price, 41, 140);
+        g.Tap(ball.GetChild(0).GameObject);
+        g.Step(30);
+        Assert.True(home.notEnoughDiamondsPanel!.ActiveInHierarchy, "the not-enough-diamonds panel did not open");
         g.Screenshot(Path.Combine(WindowGame.Shots, "more-diamonds-panel.png"));
 
         g.Tap("Canvas/NotEnoughDiamondsPanel/Card/MoreDiamonds");
@@ -97,10 +103,17 @@ public sealed partial class RewardedWindowTests
         Assert.True(g.StepUntil(() => g.Store.GetInt("DiamondScore") == 140, 60), "the video did not pay");
         g.Step(5);
         g.Screenshot(Path.Combine(WindowGame.Shots, "more-diamonds-paid.png"));
-
         Assert.Equal("140", g.TextOf("Canvas/Diamond/Count"));
         Assert.False(home.notEnoughDiamondsPanel.ActiveInHierarchy);
         Assert.Null(g.App.FindByPath("HouseRewarded"));
+
+        g.Tap(ball.GetChild(0).GameObject);
+        g.Step(30);
+        g.Screenshot(Path.Combine(WindowGame.Shots, "more-diamonds-ball-bought.png"));
+        Assert.Equal(140 - price, g.Store.GetInt("DiamondScore"));
+        Assert.Equal(1, g.Store.GetInt("isBallLockCheck1"));
+        Assert.Equal(1, g.Store.GetInt("currentSelectedBall"));
+        Assert.False(ball.GetChild(0).GameObject.ActiveSelf);
     }
 
     [Fact]
