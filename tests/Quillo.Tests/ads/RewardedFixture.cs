@@ -62,12 +62,19 @@ internal sealed class RewardedFixture : IDisposable
 
     public void Seconds(float seconds) => Game.Host.Step((int)MathF.Round(seconds / FrameTime));
 
-    /// <summary>The home screen with <paramref name="wallet"/> diamonds and its not-enough-diamonds panel open, as the shop opens it.</summary>
+    /// <summary>
+    /// The home screen with <paramref name="wallet"/> diamonds, ball 1 brought to the middle of the
+    /// shop and its lock tapped: it costs more, so the not-enough-diamonds panel is open.
+    /// </summary>
     public void OpenHomeWithTooFewDiamonds(int wallet)
     {
         Store.SetInt("DiamondScore", wallet);
+        Store.SetInt("isBallLockCheck0", 1);
         Game.Start("HomeScene");
-        NotEnoughPanel.SetActive(true);
+        Game.Tap("Canvas/Shop/Next");
+        Seconds(2f);
+        Game.Tap(Home.contentSceneObj!.ChildAt(1, 0)!.GameObject);
+        Assert.True(NotEnoughPanel.ActiveInHierarchy, "ball 1 did not cost more than the wallet holds");
     }
 
     public GameObject NotEnoughPanel => Home.notEnoughDiamondsPanel ?? throw new Xunit.Sdk.XunitException("no not-enough-diamonds panel");

@@ -123,6 +123,7 @@ public sealed class RewardedTests : IDisposable
         dropped.FailLoad();
         _f.Step();
         next.CompleteLoad();
+        // Open again, as the shop does for a ball dearer than the 140 diamonds now held.
         _f.NotEnoughPanel.SetActive(true);
         _f.Game.Tap(RewardedFixture.VideoButton);
         Assert.Equal(1, next.ShowCount);
@@ -212,6 +213,7 @@ public sealed class RewardedTests : IDisposable
         _f.OpenHomeWithTooFewDiamonds(Wallet);
         Assert.Equal(0, _f.RequestsOf(Offer.Extra));
         _f.Online = true;
+        var clicks = _f.Game.Heard().Length;
 
         _f.Game.Tap(RewardedFixture.VideoButton);
         Assert.Equal("ADS NOT AVAILABLE,\nPLEASE TRY AGAIN.", _f.OfferMessage);
@@ -224,7 +226,7 @@ public sealed class RewardedTests : IDisposable
 
         Assert.Equal(1, video.ShowCount);
         Assert.Equal("", _f.OfferMessage);
-        Assert.Equal(2, _f.Game.Heard().Count(c => c == "Audio/btn_clk"));
+        Assert.Equal(2, _f.Game.Heard().Skip(clicks).Count(c => c == "Audio/btn_clk"));
     }
 
     [Fact]
