@@ -66,7 +66,12 @@ public sealed class RewardedTests : IDisposable
             Assert.Equal(watched ? "140" : "40", _f.WalletLabel);
             Assert.Equal(!watched, _f.NotEnoughPanel.ActiveInHierarchy);
         }
-        else Assert.Equal(!watched, _f.Reward3XButton.Interactable);
+        else
+        {
+            Assert.Equal(!watched, _f.Reward3XButton.Interactable);
+            // The victory panel counts what the level paid in all: three times its diamonds after the video.
+            Assert.Equal(watched ? "+21" : "+7", _f.Game.TextOf("Canvas/VictoryPanel/Card/Diamonds/Count"));
+        }
     }
 
     [Fact]
