@@ -21,6 +21,8 @@ using Quillo.Bench;
 //     writes a level as the game built it for the bare loop (bench/Quillo.Bare)
 // dotnet run -c Release --project bench/Quillo.Bench -- carousel [frames]
 //     frame cost of a shop-like carousel with 9 and 500 panels, culling off and on, resting and dragged
+// dotnet run -c Release --project bench/Quillo.Bench -- version-soak [minutes] [healthy|failing|shipped] [latency ms] [--realtime]
+//     memory and reads in flight while the home screen's version check reads from the local server
 // dotnet run -c Release --project bench/Quillo.Bench -- bdn [BenchmarkDotNet arguments]
 //     the BenchmarkDotNet suite (frame cost and allocations)
 if (args.Length > 0 && args[0] == "bdn")
@@ -72,7 +74,15 @@ if (args[0] == "spawner")
     var minutes = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
     return SpawnerRun.Run(level, minutes);
 }
-Console.Error.WriteLine("usage: side-by-side [--runs N] | play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | home [seconds] | spawner [level] [minutes] | carousel [frames] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+if (args[0] == "version-soak")
+{
+    var rest = args[1..].Where(a => a != "--realtime").ToArray();
+    var minutes = rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 60;
+    var server = rest.Length > 1 ? rest[1] : "healthy";
+    var latency = rest.Length > 2 ? double.Parse(rest[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
+    return VersionSoak.Run(minutes, server, latency, 1f / 60f, realTime: args.Contains("--realtime"));
+}
+Console.Error.WriteLine("usage: side-by-side [--runs N] | play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | home [seconds] | spawner [level] [minutes] | carousel [frames] | version-soak [minutes] [healthy|failing|shipped] [latency ms] [--realtime] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)

@@ -75,6 +75,7 @@ public static class Program
                 Analytics = new FileAnalytics(dataDir, log.Write),
                 Messaging = messaging,
                 RandomSeed = options.Seed,
+                Database = settings => new JsonDatabaseClient(settings.DatabaseLimits, settings.AssetsFolder, log.Write),
             });
             start = GameBoot.StartScene(app, options.Scene);
             GameBoot.CheckLateTemplates(app);
@@ -101,6 +102,7 @@ public static class Program
         if (options.DumpPrefs) PrefsDump.Write(app.Preferences, Console.Out);
         app.Dispose();
         (Platform.Ads as IDisposable)?.Dispose();
+        (Platform.Database as IDisposable)?.Dispose();
         // The run went on to its end, but what was asked of it is not there.
         return screenshotSaved ? 0 : Fail(3, $"the screenshot {options.Screenshot} could not be saved (the log says why)");
     }

@@ -31,13 +31,14 @@ internal sealed class GameFixture : IDisposable
 
     /// <param name="ads">The ad network; by default a scripted one (<see cref="Ads"/>) that loads nothing until told.</param>
     /// <param name="store">What the game stores through, made from <see cref="Store"/> (a journal over it); by default the store itself.</param>
+    /// <param name="configure">Changes to the boot configuration (a database, settings, the version string).</param>
     /// <param name="cache">The temporary cache folder; by default <see cref="Cache"/>.</param>
     /// <param name="seed">The seed of the game's chance; null takes one from the clock, as a player's game does.</param>
     public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null,
-        Func<MemoryPreferenceStore, IPreferenceStore>? store = null, string? cache = null, int? seed = Seed)
+        Func<MemoryPreferenceStore, IPreferenceStore>? store = null, string? cache = null, int? seed = Seed, Func<BootConfig, BootConfig>? configure = null)
     {
         Audio = new RecordingAudio(() => App!.Time.FrameCount);
-        App = GameBoot.Create(new BootConfig
+        var config = new BootConfig
         {
             Preferences = store?.Invoke(Store) ?? Store,
             Audio = Audio,
@@ -49,7 +50,8 @@ internal sealed class GameFixture : IDisposable
             Messaging = Messaging,
             TemporaryCacheFolder = cache ?? Cache,
             RandomSeed = seed,
-        });
+        };
+        App = GameBoot.Create(configure?.Invoke(config) ?? config);
         Host = new HeadlessHost(App, width, height);
         BootLogLines = App.Log.Lines.Count;
     }
@@ -113,6 +115,7 @@ internal sealed class GameFixture : IDisposable
     {
         App.Dispose();
         (Quillo.Platform.Ads as IDisposable)?.Dispose();
+        (Quillo.Platform.Database as IDisposable)?.Dispose();
         if (Directory.Exists(Cache)) Directory.Delete(Cache, recursive: true);
     }
 }

@@ -4,7 +4,12 @@ using Quillo.Tools;
 // draws the level overview into a docs folder (default: the repository's docs/).
 //   dotnet run --project tools/Quillo.Tools -- [all|audio|play|missions|ui|music] [assets folder]
 //   dotnet run --project tools/Quillo.Tools -- levels [docs folder] [assets folder]
+// or serves a version record on this machine for the game's update prompts:
+//   dotnet run --project tools/Quillo.Tools -- version-server [record.json] [--port N] [--latency S]
+//       [--fail-rate P] [--drop-rate P] [--slow-body S]
 var what = args.Length > 0 ? args[0] : "all";
+
+if (what == "version-server") return await VersionServerCommand.RunAsync(args[1..], FindRoot());
 
 if (what == "levels") return Levels(args.Length > 1 ? args[1] : Path.Combine(FindRoot(), "docs"), args.Length > 2 ? args[2] : Path.Combine(FindRoot(), "assets"));
 
@@ -24,7 +29,7 @@ else if (targets.TryGetValue(what, out var write))
     write(assets);
 else
 {
-    Console.Error.WriteLine($"unknown target '{what}': use all, {string.Join(", ", targets.Keys)}, or levels");
+    Console.Error.WriteLine($"unknown target '{what}': use all, {string.Join(", ", targets.Keys)}, levels or version-server");
     return 2;
 }
 Console.WriteLine($"wrote {what} into {Path.GetFullPath(assets)}");

@@ -17,6 +17,7 @@ namespace Pebble;
 /// 100      axis         -1              # the Horizontal axis reads this value until "axis off"
 /// 150      axis         off
 /// 200      click        Canvas/Panel/Button   # a UI click on the object at this scene path
+/// 220      tap          Canvas/Panel/Button   # finger 0 down at the centre of that object, up the next frame
 /// 250      screenshot   shots/after.png       # window host: save the play area
 /// 250      window-shot  shots/window.png      # window host: save the window as shown, bars included
 /// 300      quit
@@ -24,7 +25,7 @@ namespace Pebble;
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { TouchDown, TouchMove, TouchUp, KeyDown, KeyUp, Axis, Click, Screenshot, WindowShot, Quit }
+    public enum Kind { TouchDown, TouchMove, TouchUp, KeyDown, KeyUp, Axis, Click, Tap, Screenshot, WindowShot, Quit }
 
     public readonly record struct Step(long Frame, Kind Action, Vector2 Position, int Id, Key Key, float? Axis, string Text, int Line);
 
@@ -110,6 +111,7 @@ public sealed class InputScript
                 "key-up" => Make(Kind.KeyUp, key: KeyArg()),
                 "axis" => args.Length == 1 && args[0] == "off" ? Make(Kind.Axis) : Make(Kind.Axis, axis: Math.Clamp(Num(0), -1f, 1f)),
                 "click" => Make(Kind.Click, text: Rest()),
+                "tap" => Make(Kind.Tap, text: Rest()),
                 "screenshot" => Make(Kind.Screenshot, text: Rest()),
                 "window-shot" => Make(Kind.WindowShot, text: Rest()),
                 "quit" => Make(Kind.Quit),
@@ -127,6 +129,7 @@ public sealed class InputScriptPlayer
     private readonly InputScript _script;
     private readonly TouchTracker _touches;
     private readonly List<InputScript.Step> _shots = new();
+    private readonly List<int> _lift = new();
     private int _next;
 
     /// <param name="touches">The touch tracker the host applies each frame; scripted fingers join it.</param>
@@ -147,6 +150,9 @@ public sealed class InputScriptPlayer
     /// <summary>Applies every step due at <paramref name="frame"/> before that frame runs.</summary>
     public void BeforeFrame(App app, long frame)
     {
+        // A tap's finger goes up the frame after it went down.
+        foreach (var id in _lift) _touches.Up(id);
+        _lift.Clear();
         var steps = _script.Steps;
         while (_next < steps.Count && steps[_next].Frame <= frame)
         {
@@ -162,6 +168,14 @@ public sealed class InputScriptPlayer
                 case InputScript.Kind.Click:
                     if (UiSystem.Of(app).TryClick(s.Text) is { } error) app.Log.Write($"script line {s.Line}: click {s.Text}: {error}");
                     break;
+                case InputScript.Kind.Tap:
+                    if (CentreOf(app, s.Text, out var centre) is { } missing) app.Log.Write($"script line {s.Line}: tap {s.Text}: {missing}");
+                    else
+                    {
+                        _touches.Down(s.Id, centre);
+                        _lift.Add(s.Id);
+                    }
+                    break;
                 case InputScript.Kind.Screenshot: _shots.Add(s); break;
                 case InputScript.Kind.WindowShot:
                     if (WindowShot is null) app.Log.Write($"script line {s.Line}: window shots need the window host");
@@ -170,6 +184,17 @@ public sealed class InputScriptPlayer
                 case InputScript.Kind.Quit: app.Quit(); break;
             }
         }
+    }
+
+    /// <summary>Where on the play area the UI object at <paramref name="path"/> has its centre; why not, when it has none.</summary>
+    private static string? CentreOf(App app, string path, out Vector2 centre)
+    {
+        centre = default;
+        if (app.FindByPath(path) is not { } target) return $"no object at '{path}'";
+        if (!target.ActiveInHierarchy) return $"'{path}' is not active";
+        if (UiLayout.CanvasOf(target) is not { } canvas) return $"'{path}' is not on a canvas";
+        centre = canvas.CanvasToScreen(UiLayout.SpaceOf(target).Rect.Center);
+        return null;
     }
 
     /// <summary>Takes the screenshots due in the frame that has just been drawn.</summary>

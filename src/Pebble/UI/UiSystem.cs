@@ -81,18 +81,20 @@ public sealed class UiSystem : IFrameSystem
 
     private static void ReadPointer(InputState input, out bool hasPosition, out Vector2 position, out bool held)
     {
-        if (input.Pointer is { } p)
-        {
-            hasPosition = true;
-            position = p;
-            held = input.PointerHeld;
-        }
-        else if (input.Touches.Count > 0)
+        // A finger on the screen wins over a mouse that only hovers (a held mouse button is itself a
+        // touch): a touch screen's or a script's taps must press buttons wherever the cursor rests.
+        if (input.Touches.Count > 0)
         {
             var t = input.Touches[0];
             hasPosition = true;
             position = t.Position;
             held = t.Phase != TouchPhase.Ended;
+        }
+        else if (input.Pointer is { } p)
+        {
+            hasPosition = true;
+            position = p;
+            held = input.PointerHeld;
         }
         else
         {

@@ -5,8 +5,9 @@ namespace Quillo;
 
 /// <summary>
 /// The build settings of the game, from "settings.txt" in the assets folder: the links, the ad
-/// identifiers, the house ad network's behaviour and the network choice. Nothing here is entered by
-/// players; testers may replace values from the command line (<c>--setting KEY=VALUE</c>).
+/// identifiers, the house ad network's behaviour, the network choice, the database of the version
+/// record and the running platform. Nothing here is entered by players; testers may replace values
+/// from the command line (<c>--setting KEY=VALUE</c>).
 /// </summary>
 public sealed class GameSettings
 {
@@ -45,6 +46,21 @@ public sealed class GameSettings
             RewardedSeconds = (float)Number("house_ads_rewarded_seconds", 0, 600),
         };
 
+        database_URL = file.Require(nameof(database_URL));
+        DatabaseLimits = new DatabaseLimits
+        {
+            Timeout = TimeSpan.FromSeconds(Number("database_timeout_seconds", 0.1, 600)),
+            MaxBodyBytes = (int)Number("database_max_body_bytes", 256, 16 * 1024 * 1024),
+        };
+        var platform = file.Require("running_platform");
+        RunningPlatform = platform switch
+        {
+            "desktop" => RunningPlatform.Desktop,
+            "android" => RunningPlatform.Android,
+            "ios" => RunningPlatform.IOS,
+            _ => throw new FormatException($"{file.File}: the setting 'running_platform' must be desktop, android or ios, not '{platform}'"),
+        };
+
         var network = file.Require("network");
         Network = network switch
         {
@@ -59,6 +75,9 @@ public sealed class GameSettings
     public static GameSettings Current => _current ?? throw new InvalidOperationException("The game's settings have not been loaded.");
 
     public BuildSettings File { get; }
+
+    /// <summary>The assets folder the settings came from: where a relative <c>file:</c> database address starts.</summary>
+    public string AssetsFolder => Path.GetDirectoryName(Path.GetFullPath(File.File))!;
     public string android_rate_URL { get; }
     public string iOS_rate_URL { get; }
     public string privacy_URL { get; }
@@ -70,6 +89,14 @@ public sealed class GameSettings
     public AdIdentifiers TestAds { get; }
 
     public HouseAdSettings HouseAds { get; }
+
+    /// <summary>The address of the hosted database with the version record.</summary>
+    public string database_URL { get; }
+
+    public DatabaseLimits DatabaseLimits { get; }
+
+    /// <summary>The platform the version check compares for.</summary>
+    public RunningPlatform RunningPlatform { get; }
 
     /// <summary>The chosen network state, or null to ask the machine.</summary>
     public bool? Network { get; }

@@ -92,7 +92,11 @@ public sealed partial class HomeScript : Component
         RegisterMessaging();
         ShowSettingIcons();
         ShowCounters();
-        if (Platform.Online) RequestAllInterstitials();
+        if (Platform.Online)
+        {
+            RequestAllInterstitials();
+            RequestRewardedOffers();
+        }
     }
 
     /// <summary>
@@ -191,6 +195,7 @@ public sealed partial class HomeScript : Component
     protected override void OnFixedUpdate()
     {
         AdGatedTransition.SafetyHide(this, adsLoadingPanel, _hideLoadingPanel ??= HideLoadingPanel);
+        CheckAppVersion();
     }
 
     private void HideLoadingPanel() => adsLoadingPanel?.SetActive(false);

@@ -6,7 +6,7 @@ using Quillo.Testing;
 namespace Quillo;
 
 /// <summary>What an application of the game is built from; the launcher and the tests fill it in.</summary>
-public sealed class BootConfig
+public sealed record BootConfig
 {
     /// <summary>The assets folder; by default the one shipped next to the game.</summary>
     public string Assets { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -50,6 +50,12 @@ public sealed class BootConfig
 
     /// <summary>Seed of the game's chance (<c>--seed</c>); null takes one from the clock. The log names the seed either way.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>The application's version string; by default the game's own (<see cref="GameBoot.AppVersion"/>).</summary>
+    public string? Version { get; init; }
+
+    /// <summary>The hosted database; by default a scripted one that answers no read.</summary>
+    public Func<GameSettings, IHostedDatabase>? Database { get; init; }
 }
 
 /// <summary>Builds an application of the game: settings, resources, scenes, components and services.</summary>
@@ -81,6 +87,8 @@ public static class GameBoot
         Platform.ShareSheet = config.ShareSheet ?? new ShareCardSheet();
         Platform.Clipboard = config.Clipboard ?? new MemoryClipboard();
         Platform.FolderOpener = config.FolderOpener ?? new LoggingFolderOpener();
+        Platform.Database = config.Database?.Invoke(settings) ?? new ScriptedDatabase();
+        Platform.RunningPlatform = settings.RunningPlatform;
         // A new application is a new run of the game: the home controller and the splash flag of an
         // earlier one (tests boot many in one process) must not serve it.
         HomeScript.instance = null;
@@ -96,7 +104,7 @@ public static class GameBoot
             Preferences = config.Preferences,
             Audio = config.Audio,
             Log = config.Log,
-            Version = AppVersion,
+            Version = config.Version ?? AppVersion,
             TemporaryCacheFolder = config.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "Quillo"),
             RandomSeed = config.RandomSeed,
         });

@@ -5,8 +5,9 @@ namespace Quillo;
 
 /// <summary>
 /// A shown house ad: a full-screen card in the overlay with a countdown. An interstitial's close
-/// button appears when the countdown ends; a rewarded video can be closed at any time but pays only
-/// once its countdown has run out. The countdown runs in real time, so a paused game does not hold
+/// button appears when the countdown ends. A rewarded video shows its progress and a skip button
+/// while it runs; skipping closes it unpaid. Once it has run to its end it pays, and a close button
+/// takes the skip button's place. The countdown runs in real time, so a paused game does not hold
 /// the ad up.
 /// </summary>
 public sealed class HouseAdCard : Component
@@ -14,6 +15,10 @@ public sealed class HouseAdCard : Component
     public bool rewarded;
     public Label? countdownLabel;
     public GameObject? closeButton;
+    /// <summary>A rewarded video's skip button, up while it runs: it closes the video without the reward.</summary>
+    public GameObject? skipButton;
+    /// <summary>A rewarded video's progress: a filled image that fills as the video runs.</summary>
+    public Image? progressBar;
     /// <summary>Alternative creatives, one shown per showing, in turn.</summary>
     public GameObject? creatives;
     /// <summary>Shown on the ads of the test units.</summary>
@@ -24,6 +29,7 @@ public sealed class HouseAdCard : Component
 
     private HouseAd? _ad;
     private float _remaining;
+    private float _length;
     private int _shownSeconds = -1;
     private string[] _countdown = [];
     private bool _finished;
@@ -37,7 +43,7 @@ public sealed class HouseAdCard : Component
     internal void Begin(HouseAd ad, float seconds, int showing, bool test)
     {
         _ad = ad;
-        _remaining = Math.Max(0f, seconds);
+        _remaining = _length = Math.Max(0f, seconds);
         var whole = (int)MathF.Ceiling(_remaining);
         // Made once per showing: the per-frame countdown only picks one.
         _countdown = new string[whole + 1];
@@ -49,7 +55,8 @@ public sealed class HouseAdCard : Component
             for (var i = 0; i < creatives.Transform.ChildCount; i++) creatives.Transform.GetChild(i).GameObject.SetActive(i == pick);
         }
         testBadge?.SetActive(test);
-        closeButton?.SetActive(rewarded);
+        closeButton?.SetActive(false);
+        skipButton?.SetActive(rewarded);
         Tick(0f);
     }
 
@@ -60,6 +67,7 @@ public sealed class HouseAdCard : Component
         if (_ad is null || _finished) return;
         // A hair of slack: frame times rarely sum to the countdown exactly (fifty of 0.02 s must make one second).
         _remaining = _remaining - dt > 1e-4f ? _remaining - dt : 0f;
+        if (progressBar is not null) progressBar.FillAmount = _length > 0f ? 1f - _remaining / _length : 1f;
         if (_remaining > 0f)
         {
             var seconds = (int)MathF.Ceiling(_remaining);
@@ -71,16 +79,14 @@ public sealed class HouseAdCard : Component
         if (rewarded)
         {
             if (countdownLabel is not null) countdownLabel.Text = rewardedDone;
+            skipButton?.SetActive(false);
             _ad.Earned();
         }
-        else
-        {
-            if (countdownLabel is not null) countdownLabel.Text = "";
-            closeButton?.SetActive(true);
-        }
+        else if (countdownLabel is not null) countdownLabel.Text = "";
+        closeButton?.SetActive(true);
     }
 
-    /// <summary>The close button: the card goes and the ad reports its close.</summary>
+    /// <summary>The close and skip buttons: the card goes and the ad reports its close (a skipped video has earned nothing).</summary>
     public void Close()
     {
         if (_closed || _ad is null) return;

@@ -26,6 +26,14 @@ public static class Platform
 
     public static IFolderOpener FolderOpener { get; set; } = new LoggingFolderOpener();
 
+    /// <summary>The hosted database of the version record.</summary>
+    public static IHostedDatabase Database { get; set; } = new ScriptedDatabase();
+
+    public static RunningPlatform RunningPlatform { get; set; } = RunningPlatform.Desktop;
+
+    /// <summary>The platform test of the version check.</summary>
+    public static bool IsAndroid => RunningPlatform == RunningPlatform.Android;
+
     /// <summary>The platform's word on whether the internet is reachable: the game's one online test.</summary>
     public static bool Online => Reachability.IsReachable;
 }

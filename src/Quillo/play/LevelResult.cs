@@ -6,7 +6,7 @@ namespace Quillo;
 
 /// <summary>
 /// Fills a result panel as it shows: its title names the level just played; the victory panel shows
-/// the diamonds won in it (kept in step while the panel is up, so a 3X reward shows too); the defeat
+/// the diamonds won in it (kept in step while the panel is up, so the 3X reward's payment shows too); the defeat
 /// panel says what ended the attempt. Every text is scene data.
 /// </summary>
 public sealed class LevelResult : Component
@@ -45,13 +45,22 @@ public sealed class LevelResult : Component
     public string missingJoin = " and ";
 
     private int _shownDiamonds = -1;
+    private int _walletAtShow;
+    private int _levelDiamondsAtShow;
 
     // The panel is hidden when its scene loads, so this runs as it is first shown, before it is drawn.
     protected override void OnCreate()
     {
         var level = BackgroundmoverDown.instance.Exists() ? BackgroundmoverDown.instance!.playedLevel : Prefs.GetInt(ResourceManager.SelectLevel);
         if (title is not null) title.Text = Format(titleFormat, level);
-        if (won) ShowDiamonds();
+        if (won)
+        {
+            // The finish line has banked the level's diamonds by now; whatever the wallet gains while
+            // the panel is up (the 3X video) was won in this level too.
+            _walletAtShow = Prefs.GetInt(ResourceManager.DiamondScore);
+            _levelDiamondsAtShow = Prefs.GetInt(ResourceManager.LevelDiamond);
+            ShowDiamonds();
+        }
         else if (message is not null) message.Text = WhyLost();
     }
 
@@ -62,7 +71,7 @@ public sealed class LevelResult : Component
 
     private void ShowDiamonds()
     {
-        var n = Prefs.GetInt(ResourceManager.LevelDiamond);
+        var n = _levelDiamondsAtShow + Prefs.GetInt(ResourceManager.DiamondScore) - _walletAtShow;
         if (n == _shownDiamonds || diamonds is null) return;
         _shownDiamonds = n;
         diamonds.Text = Format(diamondsFormat, n);

@@ -34,6 +34,7 @@ public sealed partial class PlayerScript : Component
     {
         if (!instance.Exists()) instance = this;
         HomeScript.instance?.RequestNextMissionInterstitial();
+        HomeScript.instance?.Request3XExtraDiamondRewardAds(false, false);
         WireRatePanel();
         rb = GetComponent<Rigidbody2D>();
         if (rb is null) Debug.Log("The ball has no Rigidbody2D: it cannot be moved by input");

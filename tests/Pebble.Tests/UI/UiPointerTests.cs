@@ -105,6 +105,26 @@ public sealed class UiPointerTests
         Assert.Equal(expected, string.Join(",", clicks));
     }
 
+    [Fact]
+    public void AFingerOnTheScreenPressesAButtonWhileTheMouseRestsElsewhere()
+    {
+        var clicks = new List<string>();
+        using var scene = Overlapping(Setup.Plain, clicks);
+        // The cursor hovers over an empty corner of the play area, its button up, all along.
+        scene.App.Input.Pointer = scene.Screen(new Vector2(50, 50));
+        scene.App.Input.PointerHeld = false;
+        var finger = new TouchTracker();
+
+        finger.Down(0, scene.Screen(Centre));
+        finger.Apply(scene.App.Input);
+        scene.Step();
+        finger.Up(0);
+        finger.Apply(scene.App.Input);
+        scene.Step();
+
+        Assert.Equal("Front", string.Join(",", clicks));
+    }
+
     [Theory]
     [InlineData("A", "A", "A down|A up|A click")]
     [InlineData("A", "B", "A down|A up")]

@@ -51,6 +51,9 @@ internal sealed class AdsFixture : IDisposable
     /// <summary>The unit identifiers requested from the <paramref name="from"/>th request on.</summary>
     public string[] RequestsSince(int from) => Ads.Requests.Skip(from).ToArray();
 
+    /// <summary>What the home screen requests online as it starts: the seven placements, then both rewarded offers.</summary>
+    public string[] HomePreloads => [.. AllSeven, Release.extraDiamondReward_ID, Release.get3XDiamondReward_ID];
+
     public string[] AllSeven => [Release.settingCloseInterstitial_Id, Release.missionPanelCloseInterstitial_Id, Release.missionSelectInterstitial_Id,
         Release.notEnoghPanelCloseInterstitial_Id, Release.retryButtonInterstitial_Id, Release.homebuttonInterstitial_Id, Release.nextMissionInterstitial_Id];
 

@@ -12,16 +12,18 @@ public sealed class InterstitialTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void The_home_screen_online_initialises_the_network_and_preloads_the_seven_placements_in_their_order()
+    public void The_home_screen_online_initialises_the_network_and_preloads_the_seven_placements_in_their_order_then_both_rewarded_offers()
     {
         _f.Online = true;
         _f.OpenHome();
 
         Assert.Equal(1, _f.Ads.Initializations);
-        Assert.Equal(_f.AllSeven, _f.Ads.Requests);
-        Assert.Equal(7, _f.Ads.Requests.Distinct().Count());
+        Assert.Equal(_f.HomePreloads, _f.Ads.Requests);
+        Assert.Equal(9, _f.Ads.Requests.Distinct().Count());
         Assert.All(_f.Ads.Ads, a => Assert.Equal(1, a.LoadCount));
-        Assert.Same(_f.Ads.Last, _f.Home.Interstitial);
+        Assert.Same(_f.Ads.Ads[6], _f.Home.Interstitial);
+        Assert.Same(_f.Ads.Ads[7], _f.Home.ExtraDiamondSlot);
+        Assert.Same(_f.Ads.Ads[8], _f.Home.TripleDiamondSlot);
         Assert.Equal(_f.Release.nextMissionInterstitial_Id, _f.Home.Interstitial!.AdUnitId);
     }
 
@@ -63,7 +65,7 @@ public sealed class InterstitialTests : IDisposable
     {
         _f.Online = true;
         _f.OpenHome();
-        var ad = _f.Ads.Last!;
+        var ad = (ScriptedAd)_f.Home.Interstitial!;
         ad.CompleteLoad();
         _f.Home.showRetryButtonInterstitial();
         var before = _f.Ads.Requests.Length;
@@ -77,7 +79,7 @@ public sealed class InterstitialTests : IDisposable
     {
         _f.Online = true;
         _f.OpenHome();
-        var ad = _f.Ads.Last!;
+        var ad = (ScriptedAd)_f.Home.Interstitial!;
         ad.CompleteLoad();
         _f.Home.showNextMissionInterstitial();
         ad.CompleteLoad();
@@ -96,7 +98,7 @@ public sealed class InterstitialTests : IDisposable
         _f.Online = true;
         _f.OpenHome();
         var before = _f.Ads.Requests.Length;
-        _f.Ads.Last!.FailLoad();
+        ((ScriptedAd)_f.Home.Interstitial!).FailLoad();
         _f.Step();
         Assert.Equal(before, _f.Ads.Requests.Length);
     }
@@ -122,7 +124,7 @@ public sealed class InterstitialTests : IDisposable
         var run = () => typeof(HomeScript).GetMethod(show)!.Invoke(_f.Home, null);
 
         // Not loaded: nothing shown, its own placement requested into the slot.
-        var notLoaded = _f.Ads.Last!;
+        var notLoaded = (ScriptedAd)_f.Home.Interstitial!;
         run();
         Assert.Equal(0, notLoaded.ShowCount);
         Assert.Equal(unit, _f.Ads.Last!.AdUnitId);

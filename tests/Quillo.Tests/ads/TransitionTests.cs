@@ -27,8 +27,8 @@ public sealed class TransitionTests : IDisposable
 
     /// <summary>What the scene that opens requests by itself as it starts.</summary>
     private string[] PreloadsOf(string scene) => scene == "PlayScene"
-        ? [_f.Release.nextMissionInterstitial_Id, _f.Release.homebuttonInterstitial_Id, _f.Release.retryButtonInterstitial_Id]
-        : _f.Online ? _f.AllSeven : [];
+        ? [_f.Release.nextMissionInterstitial_Id, _f.Release.get3XDiamondReward_ID, _f.Release.homebuttonInterstitial_Id, _f.Release.retryButtonInterstitial_Id]
+        : _f.Online ? _f.HomePreloads : [];
 
     private void Open(string scene, string? result)
     {

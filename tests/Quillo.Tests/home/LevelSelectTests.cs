@@ -143,7 +143,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(clicks + 1, _f.Clicks);
         _f.Step();
         Assert.Contains("level---4", _f.App.Log.Lines);
-        Assert.Equal(before + 3, _f.Game.Ads.Requests.Length);   // only the play scene's own preloads
+        Assert.Equal(before + 4, _f.Game.Ads.Requests.Length);   // only the play scene's own preloads
     }
 
     [Fact]

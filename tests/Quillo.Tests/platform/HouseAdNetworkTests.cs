@@ -132,9 +132,9 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(60, true)]
-    [InlineData(20, false)]
-    public void A_rewarded_video_pays_only_when_it_ran_to_its_end_and_reports_the_reward_before_the_close(int frames, bool earned)
+    [InlineData(60, true, "Close")]
+    [InlineData(20, false, "Skip")]
+    public void A_rewarded_video_pays_only_when_it_ran_to_its_end_and_reports_the_reward_before_the_close(int frames, bool earned, string button)
     {
         _g.Start("HomeScene");
         var ad = House.CreateRewarded(HouseAdNetwork.TestRewardedUnit);
@@ -148,7 +148,10 @@ public sealed class HouseAdNetworkTests : IDisposable
         ad.Show();
         Assert.Equal("Reward in 1", _g.TextOf($"{Video}/Card/Countdown"));
         _g.Host.Step(frames);
-        _g.Click($"{Video}/Close");
+        // Skip while it runs, close once it has run out: never both.
+        Assert.Equal(!earned, _g.Object($"{Video}/Skip").ActiveInHierarchy);
+        Assert.Equal(earned, _g.Object($"{Video}/Close").ActiveInHierarchy);
+        _g.Click($"{Video}/{button}");
         StepUntilArrived(() => events.Contains("closed"), "the closed event");
 
         Assert.Equal(earned ? ["opening", "reward", "closed"] : ["opening", "closed"], events);

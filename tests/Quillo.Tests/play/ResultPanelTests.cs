@@ -32,10 +32,12 @@ public sealed class ResultPanelTests : IDisposable
         Assert.Equal(8, _f.Store.GetInt("SelectLevel"));
         Assert.Equal("LEVEL 7", _f.Game.TextOf("Canvas/VictoryPanel/Card/Ribbon/Caption"));
         Assert.Equal("+4", _f.Game.TextOf("Canvas/VictoryPanel/Card/Diamonds/Count"));
-        // The 3X reward doubles the level's diamonds while the panel is up.
+        // The 3X reward doubles the level's diamonds and pays the doubled count again: they count
+        // three times, and so does the panel.
         _f.Store.SetInt("LevelDiamond", 8);
+        _f.Store.SetInt("DiamondScore", _f.Store.GetInt("DiamondScore") + 8);
         _f.Step();
-        Assert.Equal("+8", _f.Game.TextOf("Canvas/VictoryPanel/Card/Diamonds/Count"));
+        Assert.Equal("+12", _f.Game.TextOf("Canvas/VictoryPanel/Card/Diamonds/Count"));
     }
 
     public enum Loss { Spikes, Camera, FinishTooEarly }

@@ -148,7 +148,8 @@ public sealed class SplashTests : IDisposable
         Assert.True(SplashLoad.instance.isReleaseMode);
         Assert.Equal(_g.Settings.ReleaseAds.app_Id, SplashLoad.instance.App_Id);
         Assert.Equal(_g.Settings.ReleaseAds.app_Id, HomeScript.instance!.AppId);
-        Assert.Equal(_g.Settings.ReleaseAds.nextMissionInterstitial_Id, _g.Ads.Last!.AdUnitId);
+        Assert.Equal(_g.Settings.ReleaseAds.nextMissionInterstitial_Id, HomeScript.instance.Interstitial!.AdUnitId);
+        Assert.Equal(_g.Settings.ReleaseAds.get3XDiamondReward_ID, _g.Ads.Last!.AdUnitId);
     }
 
     [Fact]
@@ -164,7 +165,8 @@ public sealed class SplashTests : IDisposable
         Assert.Equal(test.app_Id, SplashLoad.instance!.App_Id);
         Assert.Equal(HouseAdNetwork.TestInterstitialUnit, SplashLoad.instance.splasheInterstitial_Id);
         Assert.Equal(test.app_Id, HomeScript.instance!.AppId);
-        Assert.All(_g.Ads.Requests, u => Assert.Equal(HouseAdNetwork.TestInterstitialUnit, u));
+        Assert.All(_g.Ads.Requests.SkipLast(2), u => Assert.Equal(HouseAdNetwork.TestInterstitialUnit, u));
+        Assert.Equal([HouseAdNetwork.TestRewardedUnit, HouseAdNetwork.TestRewardedUnit], _g.Ads.Requests.TakeLast(2));
         Assert.Equal((HouseAdNetwork.TestRewardedUnit, HouseAdNetwork.TestRewardedUnit), HomeScript.instance.RewardedUnits);
     }
 }

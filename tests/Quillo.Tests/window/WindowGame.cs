@@ -16,7 +16,8 @@ internal sealed class WindowGame : IDisposable
     private const int FingerId = 7;
     private readonly IPreferenceStore _store;
 
-    public WindowGame(string profile, string? scene = null, IEnumerable<(string Key, object Value)>? prefs = null)
+    /// <param name="configure">Changes to the boot configuration (another ad network, database, settings).</param>
+    public WindowGame(string profile, string? scene = null, IEnumerable<(string Key, object Value)>? prefs = null, Func<BootConfig, BootConfig>? configure = null)
     {
         Profile = profile;
         Log = new GameLog { EchoToConsole = false };
@@ -26,7 +27,7 @@ internal sealed class WindowGame : IDisposable
             if (value is int i) _store.SetInt(key, i);
             else _store.SetString(key, (string)value);
         }
-        App = GameBoot.Create(new BootConfig
+        var config = new BootConfig
         {
             Preferences = _store,
             Log = Log,
@@ -34,7 +35,8 @@ internal sealed class WindowGame : IDisposable
             Messaging = new ScriptedMessaging(),
             TemporaryCacheFolder = Path.Combine(profile, "cache"),
             RandomSeed = GameFixture.Seed,
-        });
+        };
+        App = GameBoot.Create(configure?.Invoke(config) ?? config);
         App.LoadSceneNow(GameBoot.StartScene(App, scene));
         Window = new WindowHost(App, "Quillo");
         Quillo.Platform.Clipboard = new DesktopClipboard(Window);
@@ -127,6 +129,8 @@ internal sealed class WindowGame : IDisposable
     {
         Window.Dispose();
         App.Dispose();
+        (Quillo.Platform.Ads as IDisposable)?.Dispose();
+        (Quillo.Platform.Database as IDisposable)?.Dispose();
     }
 
     /// <summary>Where the window tests put their pictures, to be looked at.</summary>
