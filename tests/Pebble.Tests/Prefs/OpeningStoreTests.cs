@@ -4,26 +4,25 @@ namespace Pebble.Tests.Prefs;
 public sealed class OpeningStoreTests
 {
     [Fact]
-    public void The_first_read_waits_for_the_open_and_sees_what_it_wrote()
+    public void The_start_goes_on_while_the_store_opens_and_the_first_read_sees_what_the_open_wrote()
     {
-        using var opened = new ManualResetEventSlim();
-        var caller = Environment.CurrentManagedThreadId;
-        var openedOn = caller;
+        using var goOn = new ManualResetEventSlim();
+        var waitedInVain = false;
         var store = new OpeningPreferenceStore(() =>
         {
-            openedOn = Environment.CurrentManagedThreadId;
-            // Slower than the caller, which asks before the open is done.
-            opened.Wait(TimeSpan.FromSeconds(5));
+            // The open cannot end before the caller got its store back: a constructor that waited for
+            // the open would leave this wait to run out.
+            waitedInVain = !goOn.Wait(TimeSpan.FromSeconds(10));
             var inner = new MemoryPreferenceStore();
             inner.SetInt("Level", 7);
             return inner;
         });
-        ThreadPool.QueueUserWorkItem(_ => { Thread.Sleep(50); opened.Set(); });
+        goOn.Set();
 
         Assert.Equal(7, store.GetInt("Level"));
+        Assert.False(waitedInVain, "making the store waited for the open");
         store.SetString("SFX", "OFF");
         Assert.Equal(["Level=7", "SFX=OFF"], store.Snapshot().Select(p => $"{p.Key}={p.Value}"));
-        Assert.NotEqual(caller, openedOn);
     }
 
     [Fact]
