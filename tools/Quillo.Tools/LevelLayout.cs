@@ -31,11 +31,15 @@ internal sealed class LevelLayout
     /// <summary>The iron ball a dropper lets go of, shown faintly below its mouth.</summary>
     public Placed? DroppedBall { get; private set; }
 
+    /// <summary>What the camera shows as the level starts (world units from the ball's start), or null when unknown.</summary>
+    public (Vector2 Min, Vector2 Max)? StartView { get; private set; }
+
     /// <summary>Reads a level's tree. <paramref name="ball"/> is the play scene's ball, drawn at the start;
-    /// <paramref name="droppedBall"/> the template of what droppers drop.</summary>
-    public static LevelLayout Read(GameObject level, SpriteRenderer? ball, GameObject? droppedBall, Func<Sprite, SpriteImage> images)
+    /// <paramref name="droppedBall"/> the template of what droppers drop; <paramref name="startView"/> the
+    /// camera's view at the start.</summary>
+    public static LevelLayout Read(GameObject level, SpriteRenderer? ball, GameObject? droppedBall, Func<Sprite, SpriteImage> images, (Vector2 Min, Vector2 Max)? startView = null)
     {
-        var layout = new LevelLayout();
+        var layout = new LevelLayout { StartView = startView };
         // The play scene copies the layout to the ball's position with no turn, so only its scale stays.
         layout.Visit(level, Vector2.Zero, 0f, new Vector2(level.Transform.LocalScale.X, level.Transform.LocalScale.Y), images);
         // Draw order as the engine sorts it: by sorting order, then tree order (a stable sort).
@@ -139,6 +143,12 @@ internal sealed class LevelLayout
             if (p.Order > BackdropOrder) AddSprite(p, Vector2.Zero);
         if (Ball is { } ball) AddSprite(ball, Vector2.Zero);
         Add(Vector2.Zero);
+        // The first screen is framed too, so every picture starts where the player's view does.
+        if (StartView is var (viewMin, viewMax))
+        {
+            Add(viewMin);
+            Add(viewMax);
+        }
         foreach (var m in _motions)
         {
             foreach (var (offset, _) in Ghosts(m))

@@ -11,6 +11,7 @@ internal static class LevelPicture
     public const float Margin = 0.5f;
 
     private static readonly Rgba Hint = Rgba.Hex("#28324A").WithAlpha(0.45f);
+    private static readonly Rgba Frame = Rgba.Hex("#FFFFFF").WithAlpha(0.8f);
 
     /// <summary>The picture's size in pixels at this scale.</summary>
     public static (int Width, int Height) Size(LevelLayout layout, float pixelsPerUnit)
@@ -27,7 +28,8 @@ internal static class LevelPicture
         var c = new Canvas(w, h);
         c.Fill((_, _) => -10f, new Rgba(sky.R, sky.G, sky.B));
 
-        // The reach of moving parts goes under everything, so the level itself stays clear.
+        // The first screen and the reach of moving parts go under everything, so the level itself stays clear.
+        if (layout.StartView is var (viewMin, viewMax)) DrawFrame(c, view, viewMin, viewMax);
         foreach (var m in layout.Motions) DrawMotion(c, view, layout, m);
         foreach (var p in layout.Sprites) DrawSprite(c, view, p, Vector2.Zero, 1f);
         if (layout.Ball is { } ball) DrawStart(c, view, ball);
@@ -108,6 +110,24 @@ internal static class LevelPicture
             foreach (var part in m.Parts) DrawSprite(c, view, part, offset, alpha);
     }
 
+    /// <summary>
+    /// The camera's view at the start as a dashed frame: one screen, the same on every level, so a
+    /// course can be measured against what the player sees at once.
+    /// </summary>
+    private static void DrawFrame(Canvas c, View view, Vector2 min, Vector2 max)
+    {
+        var line = MathF.Max(1.2f, view.Ppu * 0.06f);
+        var dash = MathF.Max(5f, view.Ppu * 0.4f);
+        var topLeft = view.ToPixel(new Vector2(min.X, max.Y));
+        var bottomRight = view.ToPixel(new Vector2(max.X, min.Y));
+        var topRight = new Vector2(bottomRight.X, topLeft.Y);
+        var bottomLeft = new Vector2(topLeft.X, bottomRight.Y);
+        Dashed(c, topLeft, topRight, line, dash, Frame);
+        Dashed(c, topRight, bottomRight, line, dash, Frame);
+        Dashed(c, bottomRight, bottomLeft, line, dash, Frame);
+        Dashed(c, bottomLeft, topLeft, line, dash, Frame);
+    }
+
     /// <summary>The ball at its start, inside a white ring so it is found at a glance.</summary>
     private static void DrawStart(Canvas c, View view, Placed ball)
     {
@@ -120,7 +140,9 @@ internal static class LevelPicture
         c.Fill((x, y) => MathF.Abs(Canvas.Circle(x, y, at.X, at.Y, radius)) - width, Rgba.Hex("#FFFFFF"), x0, y0, x1, y1);
     }
 
-    private static void Dashed(Canvas c, Vector2 a, Vector2 b, float width, float dash)
+    private static void Dashed(Canvas c, Vector2 a, Vector2 b, float width, float dash) => Dashed(c, a, b, width, dash, Hint);
+
+    private static void Dashed(Canvas c, Vector2 a, Vector2 b, float width, float dash, Rgba colour)
     {
         var length = Vector2.Distance(a, b);
         if (length <= 0) return;
@@ -131,7 +153,7 @@ internal static class LevelPicture
             var along = Vector2.Dot(new Vector2(x, y) - a, dir);
             var phase = MathF.Abs(along % (2 * dash) - dash * 0.5f) - dash * 0.5f;   // inside a dash when negative
             return MathF.Max(Shapes.Segment(x, y, a.X, a.Y, b.X, b.Y) - width * 0.5f, along < 0 ? -along : phase);
-        }, Hint, x0, y0, x1, y1);
+        }, colour, x0, y0, x1, y1);
     }
 
     private static void DashedCircle(Canvas c, Vector2 centre, float radius, float width, float dash)

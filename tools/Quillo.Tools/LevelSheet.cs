@@ -19,8 +19,8 @@ internal static class LevelSheet
     public const float PicturePixelsPerUnit = 30f;
     public const float SheetPixelsPerUnit = 18f;
 
-    /// <summary>A level too big for this many sheet pixels is drawn smaller on the sheet (its own picture keeps the scale).</summary>
-    private const int MaxCellPicture = 420;
+    /// <summary>When the biggest level's picture would pass these sizes, every card is drawn smaller (the single pictures keep their scale).</summary>
+    private const float MaxCardPictureWidth = 420, MaxCardPictureHeight = 1100;
 
     private const int Pad = 14, Gap = 16, TitleScale = 3, TextScale = 2, IconSize = 26;
 
@@ -75,6 +75,8 @@ internal static class LevelSheet
         var camera = Find<Camera>(roots, o => o.CompareTag("MainCamera"))
             ?? throw new InvalidDataException($"{info.ResourcePath}: no camera on an object tagged MainCamera");
         var ball = Find<SpriteRenderer>(roots, o => o.CompareTag("Player"));
+        var canvas = Find<Pebble.Canvas>(roots, _ => true);
+        var startView = StartView(camera, canvas);
         var holder = Find<BackgroundmoverDown>(roots, _ => true)?.levelPrefab
             ?? throw new InvalidDataException($"{info.ResourcePath}: no level root with a level holder (BackgroundmoverDown.levelPrefab)");
         var dropped = resources.Load<GameObject>(Obstacles.BallTemplate);
@@ -99,10 +101,24 @@ internal static class LevelSheet
                 var icon = resources.Load<Sprite>(Goals.Sprite(kind)) ?? throw new InvalidDataException($"goal sprite '{Goals.Sprite(kind)}' is missing");
                 goals.Add((Image(icon), mission.Target(kind)));
             }
-            levels.Add(new Level(n, mission, LevelLayout.Read(root, ball, dropped, Image), goals.ToArray()));
+            levels.Add(new Level(n, mission, LevelLayout.Read(root, ball, dropped, Image, startView), goals.ToArray()));
         }
         if (levels.Count == 0) throw new InvalidDataException($"the level holder '{holder.Name}' lists no levels");
         return (camera.BackgroundColor, levels);
+    }
+
+    /// <summary>
+    /// What the camera shows as a level starts, from the ball's start: the camera's place in the scene
+    /// is its offset from the ball, its size the view's half height, and the play area has the
+    /// canvas's reference shape.
+    /// </summary>
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)? StartView(Camera camera, Pebble.Canvas? canvas)
+    {
+        if (canvas is null) return null;
+        var offset = camera.Transform.Position;
+        var half = new System.Numerics.Vector2(camera.HalfWidth(canvas.ReferenceWidth, canvas.ReferenceHeight), camera.OrthographicSize);
+        var centre = new System.Numerics.Vector2(offset.X, offset.Y);
+        return (centre - half, centre + half);
     }
 
     private static T? Find<T>(IEnumerable<GameObject> roots, Func<GameObject, bool> where) where T : class
@@ -116,15 +132,16 @@ internal static class LevelSheet
     }
 
     /// <summary>
-    /// The contact sheet: one card per level in reading order, each with the level drawn at the same
-    /// scale (a level too big for a card is drawn smaller and says so), its number, its goals and its
-    /// mission text. The grid is as close to square as the cards allow.
+    /// The contact sheet: one card per level in reading order, every level drawn at one scale so that
+    /// courses can be compared (the largest level sets it), each with its number, its goals and its
+    /// mission text, under a line that says the scale. The grid is as close to square as the cards allow.
     /// </summary>
     private static Canvas Sheet(List<Level> levels, Color sky)
     {
-        var sizes = levels.Select(l => LevelPicture.Size(l.Layout, SheetPixelsPerUnit)).ToList();
-        var pictureW = Math.Min(MaxCellPicture, sizes.Max(s => s.Width));
-        var pictureH = Math.Min(MaxCellPicture * 2, sizes.Max(s => s.Height));
+        var ppu = SheetScale(levels);
+        var pictures = levels.Select(l => LevelPicture.Render(l.Layout, ppu, sky)).ToList();
+        var pictureW = pictures.Max(p => p.Width);
+        var pictureH = pictures.Max(p => p.Height);
         var cardW = Math.Max(pictureW, 220) + 2 * Pad;
         var chars = (cardW - 2 * Pad + TextScale) / (PixelFont.Advance * TextScale);
         var texts = levels.Select(l => PixelFont.Wrap(string.Join(" ", [l.Mission.defination, .. l.Layout.Notes]), chars)).ToList();
@@ -136,36 +153,51 @@ internal static class LevelSheet
         var rows = (levels.Count + columns - 1) / columns;
         columns = (levels.Count + rows - 1) / rows;   // the same rows with no emptier last row than needed
 
-        var sheet = new Canvas(Gap + columns * (cardW + Gap), Gap + rows * (cardH + Gap));
+        var legend = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"All levels at one scale, {ppu:0.#} pixels to a unit. The dashed frame is the first screen; the ringed ball is the start.");
+        var legendH = PixelFont.LineHeight * TextScale + Gap / 2;
+        var top = Gap + legendH;
+        var sheet = new Canvas(Gap + columns * (cardW + Gap), top + rows * (cardH + Gap));
         sheet.Fill((_, _) => -10f, Page);
+        PixelFont.Draw(sheet, legend, Gap, Gap, TextScale, Ink);
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            int x = Gap + i % columns * (cardW + Gap), y = Gap + i / columns * (cardH + Gap);
+            int x = Gap + i % columns * (cardW + Gap), y = top + i / columns * (cardH + Gap);
             sheet.Fill((px, py) => Canvas.RoundedBox(px, py, x + cardW / 2f, y + cardH / 2f + 1.5f, cardW / 2f, cardH / 2f, 10), Ink.WithAlpha(0.12f), x - 2, y - 2, x + cardW + 2, y + cardH + 4);
             sheet.Fill((px, py) => Canvas.RoundedBox(px, py, x + cardW / 2f, y + cardH / 2f, cardW / 2f, cardH / 2f, 10), Card, x - 1, y - 1, x + cardW + 1, y + cardH + 1);
 
-            var (w, h) = sizes[i];
-            var fit = MathF.Min(1f, MathF.Min(pictureW / (float)w, pictureH / (float)h));
-            var picture = LevelPicture.Render(level.Layout, SheetPixelsPerUnit * fit, sky);
             // Centred across the card and top-aligned: every level starts at the top, where the ball does,
             // and ends where its picture ends, so the card's white shows how long it is.
+            var picture = pictures[i];
             sheet.Paste(picture, x + Pad + (pictureW - picture.Width) / 2, y + Pad);
 
             var ty = y + Pad + pictureH + Pad;
             var title = "Level " + level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             PixelFont.Draw(sheet, title, x + Pad, ty, TitleScale, Ink);
-            if (fit < 1f)
-            {
-                // Right-aligned on the title line, so it never runs past the card.
-                var note = "x" + fit.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
-                PixelFont.Draw(sheet, note, x + cardW - Pad - PixelFont.Width(note, TextScale), ty + TitleScale * 3, TextScale, Muted);
-            }
             DrawGoals(sheet, level.Goals, x + Pad, ty + titleH + 8);
             for (var k = 0; k < texts[i].Count; k++)
                 PixelFont.Draw(sheet, texts[i][k], x + Pad, ty + titleH + 8 + IconSize + 8 + k * PixelFont.LineHeight * TextScale, TextScale, Muted);
         }
         return sheet;
+    }
+
+    /// <summary>
+    /// Pixels per unit for every card: the sheet's usual scale, or less when the widest or the tallest
+    /// level would not fit a card at it.
+    /// </summary>
+    private static float SheetScale(List<Level> levels)
+    {
+        float width = 0, height = 0;
+        foreach (var level in levels)
+        {
+            var (min, max) = level.Layout.Bounds();
+            width = MathF.Max(width, max.X - min.X + 2 * LevelPicture.Margin);
+            height = MathF.Max(height, max.Y - min.Y + 2 * LevelPicture.Margin);
+        }
+        var fit = MathF.Min(MaxCardPictureWidth / width, MaxCardPictureHeight / height);
+        // Whole tenths, so the legend states the scale exactly.
+        return MathF.Min(SheetPixelsPerUnit, MathF.Floor(fit * 10f) / 10f);
     }
 
     /// <summary>The mission's goal icons, each followed by its count, in a row from (left, top).</summary>

@@ -20,20 +20,22 @@ internal static class ObstacleArt
         Png.WriteSprite(Path.Combine(dir, "ironball.png"), IronBall());
         Png.WriteSprite(Path.Combine(dir, "crate.png"), Crate());
         Png.WriteSprite(Path.Combine(dir, "dropper.png"), Dropper());
-        Png.WriteSprite(Path.Combine(dir, "cliff.png"), Cliff());
+        Png.WriteSprite(Path.Combine(dir, "cliff.png"), Cliff(600, 50));
+        Png.WriteSprite(Path.Combine(dir, "rock.png"), Cliff(500, 100));
     }
 
     /// <summary>
-    /// The rock outside a shaft's left wall, 600 × 50, the wall at its right edge (the right side is the
-    /// same sprite mirrored). It changes only across, never down, so a level stretches it to any height.
+    /// The rock outside a course's left wall, the wall at its right edge (the right side is the same
+    /// sprite mirrored). It changes only across, never down, so a level stretches it to any height:
+    /// the shaft's cliff (600 × 50) and the narrower rock of the wide courses (500 × 100, one unit tall).
     /// </summary>
-    private static Canvas Cliff()
+    private static Canvas Cliff(int w, int h)
     {
-        const int w = 600, h = 50;
         var c = new Canvas(w, h);
         Rgba inner = Rgba.Hex("#7D8BAB"), outer = Rgba.Hex("#5E6A89");
-        // Seams between rough stone columns, at fixed places so every run draws the same.
-        float[] seams = [38, 97, 141, 210, 262, 331, 378, 446, 497, 551];
+        // Seams between rough stone columns, at fixed distances from the wall so every run draws the
+        // same and both rocks look alike where the view shows them.
+        float[] seams = [w - 562, w - 503, w - 459, w - 390, w - 338, w - 269, w - 222, w - 154, w - 103, w - 49];
         c.Fill((_, _) => -10, (x, _) =>
         {
             var t = x / w;

@@ -16,10 +16,10 @@ internal static class PlayArt
         Png.WriteSprite(Path.Combine(dir, "cross.png"), Draw(100, 100, c => Props.Cross(c, new Frame(0, 0, 1))));
         Png.WriteSprite(Path.Combine(dir, "breakable.png"), Draw(200, 50, c => Props.Plank(c, new Frame(0, 0, 1))));
         ObstacleArt.WriteAll(dir);
-        foreach (var units in new[] { 2, 3, 4, 6, 8 })
+        foreach (var units in new[] { 2, 3, 4, 6, 8, 10, 12 })
             Png.WriteSprite(Path.Combine(dir, $"platform{units}.png"), Slab(units * 100, 50));
-        Png.WriteSprite(Path.Combine(dir, "wall4.png"), Slab(50, 400));
-        Png.WriteSprite(Path.Combine(dir, "wall8.png"), Slab(50, 800));
+        foreach (var units in new[] { 2, 4, 8, 16, 32 })
+            Png.WriteSprite(Path.Combine(dir, $"wall{units}.png"), Slab(50, units * 100));
         Png.WriteSprite(Path.Combine(dir, "finish.png"), Finish());
         Png.WriteSprite(Path.Combine(dir, "flag.png"), Flag());
         Png.Write(Path.Combine(dir, "background.png"), Background());

@@ -39,9 +39,9 @@ internal static class LevelRoutes
     /// <summary>
     /// Plays the level's route on a play scene whose briefing was just closed, and stops once the ball
     /// is gone or its input is off (the finish). Returns that frame, or null when the route ran out
-    /// first. <paramref name="afterHold"/> hears each hold as it ends.
+    /// first. <paramref name="afterHold"/> hears each hold as it ends, <paramref name="afterFrame"/> every frame.
     /// </summary>
-    public static int? Play(PlayFixture play, int level, Action<Hold>? afterHold = null)
+    public static int? Play(PlayFixture play, int level, Action<Hold>? afterHold = null, Action? afterFrame = null)
     {
         foreach (var hold in Of(level))
         {
@@ -51,6 +51,7 @@ internal static class LevelRoutes
             for (var i = 0; i < frames; i++)
             {
                 play.Step();
+                afterFrame?.Invoke();
                 if (play.Ball.ActiveSelf && play.Player.inputEnable) continue;
                 afterHold?.Invoke(hold);
                 return (int)play.App.Time.FrameCount;
