@@ -38,14 +38,14 @@ internal static class BusyScene
         public float Speed = 1f;
         private Vector3 _start;
 
-        protected override void OnStart() => _start = Transform.Position;
+        protected internal override void OnStart() => _start = Transform.Position;
 
-        protected override void OnUpdate()
+        protected internal override void OnUpdate()
         {
             var p = Transform.Position;
             Transform.Position = p with { X = _start.X + MathF.Sin(Time.Clock * Speed) };
         }
 
-        protected override void OnFixedUpdate() => Transform.Rotate(Speed);
+        protected internal override void OnFixedUpdate() => Transform.Rotate(Speed);
     }
 }

@@ -9,7 +9,7 @@ namespace Pebble.Desktop;
 /// world camera, the world's sprites through that camera, then every canvas over them. The window
 /// host shows the target letterboxed; screenshots read it back.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCache, IDisposable
 {
     // Large enough that big titles stay sharp; mipmaps keep small text smooth.
     private const int FontBaseSize = 96;
@@ -35,7 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         }
         if (path is not null && Raylib.IsFontValid(font) && font.GlyphCount > 0)
         {
-            Raylib.GenTextureMipmaps(&font.Texture);
+            font.Texture = WithMipmaps(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             _ownsFont = true;
             FontPath = path;
@@ -73,7 +73,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            DrawUi(canvas.GameObject, UiSpace.Root(canvas.Rect), canvas.ScaleFactorFor(w, h), h);
+            DrawUi(canvas.GameObject, canvas.RootSpace, canvas.ScaleFactorFor(w, h), h);
         }
         Raylib.EndTextureMode();
         HasFrame = true;
@@ -100,18 +100,73 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
 
     private void DrawSprite(SpriteRenderer r, Camera camera, float ppu, int w, int h)
     {
-        if (TextureOf(r.Sprite!) is not { } tex) return;
+        if (HandleOf(r.Sprite!) is not { Valid: true } handle) return;
+        var tex = handle.Texture;
         var size = r.WorldSize * ppu;
         if (size.X == 0f || size.Y == 0f) return;
         var t = r.Transform;
         var centre = camera.WorldToScreen(t.Position, w, h);
         var sw = MathF.Abs(size.X);
         var sh = MathF.Abs(size.Y);
+        var rotation = t.Rotation;
+        var turn = rotation % 360f;
+        var upright = turn == 0f;
+        var halfTurn = turn == 180f || turn == -180f;
+        // Off screen: nothing to draw. A turned sprite reaches at most half its diagonal from its centre.
+        var reachX = upright || halfTurn ? sw * 0.5f : 0.5f * MathF.Sqrt(sw * sw + sh * sh);
+        var reachY = upright || halfTurn ? sh * 0.5f : reachX;
+        if (centre.X + reachX < 0f || centre.X - reachX > w || centre.Y + reachY < 0f || centre.Y - reachY > h) return;
         // A negative source extent mirrors the texture.
-        var src = new Rectangle(0, 0, size.X < 0 ? -tex.Width : tex.Width, size.Y < 0 ? -tex.Height : tex.Height);
+        var srcW = size.X < 0 ? -tex.Width : (float)tex.Width;
+        var srcH = size.Y < 0 ? -tex.Height : (float)tex.Height;
+        var tint = ToRaylib(r.Color);
+        if ((upright || halfTurn) && (sw > 2f * w || sh > 2f * h))
+        {
+            // A sprite far bigger than the screen (the cliffs) is drawn only where it shows: the part
+            // of the texture under the screen, on the screen. A half turn is both mirrors.
+            if (halfTurn) (srcW, srcH) = (-srcW, -srcH);
+            DrawClipped(tex, srcW, srcH, centre.X - sw * 0.5f, centre.Y - sh * 0.5f, sw, sh, w, h, tint);
+            return;
+        }
+        var src = new Rectangle(0, 0, srcW, srcH);
         var dst = new Rectangle(centre.X, centre.Y, sw, sh);
         // World rotation is anticlockwise with y up; on the y-down target that is clockwise negative.
-        Raylib.DrawTexturePro(tex, src, dst, new Vector2(sw * 0.5f, sh * 0.5f), -t.Rotation, ToRaylib(r.Color));
+        // The background covers the screen with opaque pixels: drawn without blending, it need not read what lies under it.
+        var opaque = handle.Opaque && tint.A == 255 && upright;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Raylib.DrawTexturePro(tex, src, dst, new Vector2(sw * 0.5f, sh * 0.5f), -rotation, tint);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>An upright sprite whose rectangle is (left, top, sw, sh), cut to the screen along with its texture.</summary>
+    private static void DrawClipped(Texture2D tex, float srcW, float srcH, float left, float top, float sw, float sh, int w, int h, RColor tint)
+    {
+        var x0 = Math.Max(left, 0f);
+        var y0 = Math.Max(top, 0f);
+        var x1 = Math.Min(left + sw, w);
+        var y1 = Math.Min(top + sh, h);
+        if (x1 <= x0 || y1 <= y0) return;
+        var (u, du) = Cut(srcW, (x0 - left) / sw, (x1 - left) / sw);
+        var (v, dv) = Cut(srcH, (y0 - top) / sh, (y1 - top) / sh);
+        Raylib.DrawTexturePro(tex, new Rectangle(u, v, du, dv), new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>
+    /// The source start and extent that show the fraction [f0, f1] of a texture edge of extent
+    /// <paramref name="extent"/>; a negative extent (mirrored) counts the fractions from the far end.
+    /// </summary>
+    private static (float Start, float Extent) Cut(float extent, float f0, float f1)
+    {
+        var size = MathF.Abs(extent);
+        return extent >= 0f ? (f0 * size, (f1 - f0) * size) : ((1f - f1) * size, -(f1 - f0) * size);
     }
 
     private void DrawParticles(ParticleEmitter emitter, Camera camera, float ppu, int w, int h)
@@ -139,8 +194,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         {
             switch (components[i])
             {
-                case Image { Enabled: true, IsDestroyed: false } image: DrawImage(image, space.Rect, scale, screenHeight); break;
-                case Label { Enabled: true, IsDestroyed: false } label: DrawLabel(label, space.Rect, scale, screenHeight); break;
+                case Image { Enabled: true, IsDestroyed: false } image: DrawImage(image, space, scale, screenHeight); break;
+                case Label { Enabled: true, IsDestroyed: false } label: DrawLabel(label, space, scale, screenHeight); break;
             }
         }
         var t = obj.Transform;
@@ -149,6 +204,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         var outer = _clip;
         if (masked)
         {
+            // A turned or tilted mask clips to the upright box around it; hit tests use its true shape.
             var r = ToScreen(space.Rect, scale, screenHeight);
             // Rounded like the rasteriser rounds the mask's own rect, so the clip edge meets its edge.
             var clip = (X: (int)MathF.Round(r.X), Y: (int)MathF.Round(r.Y), W: 0, H: 0);
@@ -179,15 +235,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
     private static Rectangle ToScreen(UiRect r, float scale, int screenHeight)
         => new(r.X * scale, screenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
 
-    private void DrawImage(Image image, UiRect rect, float scale, int screenHeight)
+    private void DrawImage(Image image, in UiSpace space, float scale, int screenHeight)
     {
         var color = image.EffectiveColor;
         if (color.A <= 0f) return;
-        var (area, uvMin, uvMax) = image.DrawnArea(rect);
+        var upright = space.IsAxisAligned;
+        // Upright rects are fitted on the canvas; turned or tilted ones in their own plane, then mapped.
+        var (area, uvMin, uvMax) = image.DrawnArea(upright ? space.Rect : space.Local);
         if (area.Width <= 0f || area.Height <= 0f) return;
-        var dst = ToScreen(area, scale, screenHeight);
         var tint = ToRaylib(color);
-        if (image.Sprite is { } sprite && TextureOf(sprite) is { } tex)
+        Texture2D? texture = image.Sprite is { } sprite ? TextureOf(sprite) : null;
+        if (!upright)
+        {
+            DrawPlaneImage(space, area, uvMin, uvMax, texture, tint, scale, screenHeight);
+            return;
+        }
+        var dst = ToScreen(area, scale, screenHeight);
+        if (texture is { } tex)
         {
             // Texture rows run top-down; uv v runs bottom-up.
             var src = new Rectangle(uvMin.X * tex.Width, (1f - uvMax.Y) * tex.Height, (uvMax.X - uvMin.X) * tex.Width, (uvMax.Y - uvMin.Y) * tex.Height);
@@ -199,10 +263,94 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         }
     }
 
-    private void DrawLabel(Label label, UiRect rect, float scale, int screenHeight)
+    /// <summary>
+    /// An image on a turned or tilted rect: a grid of small quads when it has depth, so the texture
+    /// keeps its perspective (a single quad would bend it along its diagonal); one quad when flat.
+    /// </summary>
+    private static void DrawPlaneImage(in UiSpace space, UiRect area, Vector2 uvMin, Vector2 uvMax, Texture2D? texture, RColor tint, float scale, int screenHeight)
+    {
+        var cells = space.IsFlat ? 1 : PerspectiveCells;
+        var id = texture?.Id ?? Rlgl.GetTextureIdDefault();
+        for (var row = 0; row < cells; row++)
+        {
+            float v0 = (float)row / cells, v1 = (float)(row + 1) / cells;
+            for (var col = 0; col < cells; col++)
+            {
+                float u0 = (float)col / cells, u1 = (float)(col + 1) / cells;
+                var bl = PlanePoint(space, area, u0, v0, scale, screenHeight);
+                var br = PlanePoint(space, area, u1, v0, scale, screenHeight);
+                var tr = PlanePoint(space, area, u1, v1, scale, screenHeight);
+                var tl = PlanePoint(space, area, u0, v1, scale, screenHeight);
+                // Texture coordinates run top-down; the cell's v runs bottom-up.
+                var s0 = uvMin.X + (uvMax.X - uvMin.X) * u0;
+                var s1 = uvMin.X + (uvMax.X - uvMin.X) * u1;
+                var t0 = 1f - (uvMin.Y + (uvMax.Y - uvMin.Y) * v1);
+                var t1 = 1f - (uvMin.Y + (uvMax.Y - uvMin.Y) * v0);
+                Quad(id, tl, bl, br, tr, new Vector2(s0, t0), new Vector2(s1, t1), tint);
+            }
+        }
+    }
+
+    // Cells per side of a rect drawn in perspective: enough that a panel turned 60° looks straight.
+    private const int PerspectiveCells = 8;
+
+    private static Vector2 PlanePoint(in UiSpace space, UiRect area, float u, float v, float scale, int screenHeight)
+    {
+        var c = space.ToCanvas(new Vector2(area.X + area.Width * u, area.Y + area.Height * v));
+        return new Vector2(c.X * scale, screenHeight - c.Y * scale);
+    }
+
+    /// <summary>
+    /// One textured quad by its screen corners (y down) and its texture rect as normalised corners
+    /// (top-left, bottom-right). A mirrored quad is wound the other way so it is not culled as a back face.
+    /// </summary>
+    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTopLeft, Vector2 uvBottomRight, RColor tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        var a = bl - tl;
+        var b = br - bl;
+        var mirrored = a.X * b.Y - a.Y * b.X > 0f;
+        if (!mirrored)
+        {
+            Vertex(tl, uvTopLeft.X, uvTopLeft.Y);
+            Vertex(bl, uvTopLeft.X, uvBottomRight.Y);
+            Vertex(br, uvBottomRight.X, uvBottomRight.Y);
+            Vertex(tr, uvBottomRight.X, uvTopLeft.Y);
+        }
+        else
+        {
+            Vertex(tl, uvTopLeft.X, uvTopLeft.Y);
+            Vertex(tr, uvBottomRight.X, uvTopLeft.Y);
+            Vertex(br, uvBottomRight.X, uvBottomRight.Y);
+            Vertex(bl, uvTopLeft.X, uvBottomRight.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private const int QuadsMode = 0x0007;
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawLabel(Label label, in UiSpace space, float scale, int screenHeight)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || label.FontSize <= 0f || label.Color.A <= 0f) return;
+        // Scaled, turned or tilted text is laid out in the label's own plane and drawn glyph by glyph.
+        if (!space.IsAxisAligned || space.Placement.M11 != 1f || space.Placement.M22 != 1f)
+        {
+            DrawPlaneLabel(label, space, scale, screenHeight);
+            return;
+        }
+        var rect = space.Rect;
         var size = label.FontSize;
         TextLayout.Wrap(text, size, rect.Width, label.WordWrap, _metrics, _lines);
         var lineHeight = size * label.LineSpacing;
@@ -225,17 +373,91 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         }
     }
 
+    private void DrawPlaneLabel(Label label, in UiSpace space, float scale, int screenHeight)
+    {
+        var text = label.Text;
+        var rect = space.Local;
+        var size = label.FontSize;
+        TextLayout.Wrap(text, size, rect.Width, label.WordWrap, _metrics, _lines);
+        var lineHeight = size * label.LineSpacing;
+        var tint = ToRaylib(label.EffectiveColor);
+        var font = _metrics.Font;
+        if (font.BaseSize <= 0 || font.Glyphs == null) return;
+        // Glyph boxes as Raylib places them for a pen at a line's top-left, in local units.
+        var k = size / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var texW = (float)font.Texture.Width;
+        var texH = (float)font.Texture.Height;
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var line = _lines[l];
+            var origin = TextLayout.LineOrigin(rect, label.Alignment, l, _lines.Count, line.Width, lineHeight);
+            var penX = origin.X;
+            var end = line.Start + line.Length;
+            for (var i = line.Start; i < end;)
+            {
+                var cp = TextLayout.CodepointAt(text, i, out var units);
+                if (cp != ' ' && cp != '\t')
+                {
+                    var g = Raylib.GetGlyphIndex(font, cp);
+                    var glyph = font.Glyphs[g];
+                    var src = font.Recs[g];
+                    var x0 = penX + (glyph.OffsetX - pad) * k;
+                    var top = origin.Y - (glyph.OffsetY - pad) * k;
+                    var w = (src.Width + 2 * pad) * k;
+                    var h = (src.Height + 2 * pad) * k;
+                    var box = new UiRect(x0, top - h, w, h);
+                    var tl = PlanePoint(space, box, 0f, 1f, scale, screenHeight);
+                    var bl = PlanePoint(space, box, 0f, 0f, scale, screenHeight);
+                    var br = PlanePoint(space, box, 1f, 0f, scale, screenHeight);
+                    var tr = PlanePoint(space, box, 1f, 1f, scale, screenHeight);
+                    var uv0 = new Vector2((src.X - pad) / texW, (src.Y - pad) / texH);
+                    var uv1 = new Vector2((src.X + src.Width + pad) / texW, (src.Y + src.Height + pad) / texH);
+                    Quad(font.Texture.Id, tl, bl, br, tr, uv0, uv1, tint);
+                }
+                penX += _metrics.Advance(cp, size);
+                i += units;
+            }
+        }
+    }
+
     // ---- resources ----
 
-    private Texture2D? TextureOf(Sprite sprite)
+    private Texture2D? TextureOf(Sprite sprite) => HandleOf(sprite) is { Valid: true } h ? h.Texture : null;
+
+    /// <summary>The sprite's texture, decoded the first time it is drawn.</summary>
+    private TextureHandle HandleOf(Sprite sprite)
     {
-        if (sprite.Native is TextureHandle handle) return handle.Valid ? handle.Texture : null;
-        var tex = Raylib.LoadTexture(sprite.FilePath);
+        if (sprite.Native is TextureHandle handle) return handle;
+        var image = Raylib.LoadImage(sprite.FilePath);
+        var opaque = IsOpaque(image);
+        var tex = Raylib.IsImageValid(image) ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
         var valid = Raylib.IsTextureValid(tex);
         if (valid) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        sprite.Native = new TextureHandle(tex, valid);
+        handle = new TextureHandle(tex, valid, opaque);
+        sprite.Native = handle;
         _loaded.Add(sprite);
-        return valid ? tex : null;
+        return handle;
+    }
+
+    /// <summary>Every pixel fully opaque (an image without alpha, or with alpha 255 throughout).</summary>
+    private static bool IsOpaque(Raylib_cs.Image image)
+    {
+        if (!Raylib.IsImageValid(image)) return false;
+        if (image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale) return true;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+        for (var i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
+    }
+
+    public void Release(Sprite sprite)
+    {
+        if (sprite.Native is TextureHandle { Valid: true } h) Raylib.UnloadTexture(h.Texture);
+        sprite.Native = null;
+        _loaded.Remove(sprite);
     }
 
     private void EnsureTarget(int w, int h)
@@ -306,6 +528,63 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         return new RColor(r, g, b, a);
     }
 
+    /// <summary>
+    /// The font atlas again with its smaller levels, each texel the mean of the four under it, made
+    /// here rather than by the driver: a software driver takes over 100 ms for the 2048-pixel atlas.
+    /// </summary>
+    private static Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        if (!Raylib.IsImageValid(image) || image.Format != PixelFormat.UncompressedGrayAlpha || image.Width != image.Height || (image.Width & (image.Width - 1)) != 0)
+        {
+            Raylib.UnloadImage(image);
+            Raylib.GenTextureMipmaps(&atlas);
+            return atlas;
+        }
+        var levels = 1;
+        var total = 0;
+        for (var size = image.Width; size >= 1; size /= 2, levels++) total += size * size * 2;
+        levels--;
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var level0 = image.Width * image.Width * 2;
+        new ReadOnlySpan<byte>(image.Data, level0).CopyTo(new Span<byte>(data, level0));
+        var (width, height) = (image.Width, image.Height);
+        Raylib.UnloadImage(image);
+        var from = data;
+        for (var size = width; size > 1; size /= 2)
+        {
+            var to = from + size * size * 2;
+            var half = size / 2;
+            for (var y = 0; y < half; y++)
+            {
+                var row0 = from + 2 * y * size * 2;
+                var row1 = row0 + size * 2;
+                var dst = to + y * half * 2;
+                for (var x = 0; x < half; x++)
+                {
+                    for (var c = 0; c < 2; c++)
+                    {
+                        // Across, then down, each halving rounded: the same numbers the software driver makes.
+                        var top = (row0[4 * x + c] + row0[4 * x + 2 + c] + 1) >> 1;
+                        var bottom = (row1[4 * x + c] + row1[4 * x + 2 + c] + 1) >> 1;
+                        dst[2 * x + c] = (byte)((top + bottom + 1) >> 1);
+                    }
+                }
+            }
+            from = to;
+        }
+        var chain = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(chain);
+        Raylib.UnloadImage(chain);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            Raylib.GenTextureMipmaps(&atlas);
+            return atlas;
+        }
+        Raylib.UnloadTexture(atlas);
+        return texture;
+    }
+
     private static int[] FontCodepoints()
     {
         var list = new List<int>();
@@ -316,5 +595,5 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, IDisposabl
         return list.ToArray();
     }
 
-    private sealed record TextureHandle(Texture2D Texture, bool Valid);
+    private sealed record TextureHandle(Texture2D Texture, bool Valid, bool Opaque);
 }

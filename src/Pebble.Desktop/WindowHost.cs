@@ -43,6 +43,9 @@ public sealed class WindowHost : IDisposable
     private float _shakeSeconds;
     private float _shakePixels;
     private bool _shutDown;
+    private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly double _framePeriod;
+    private double _nextFrame;
 
     /// <param name="width">Requested window width; the window shrinks (keeping 9:16) when the monitor is too small.</param>
     public WindowHost(App app, string title, int width = 540, int height = 960)
@@ -59,8 +62,9 @@ public sealed class WindowHost : IDisposable
         FitToMonitor(width, height);
         var monitor = Raylib.GetCurrentMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(monitor);
-        // Vsync already paces real monitors; this keeps monitor-less displays from spinning.
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        // Vsync paces real monitors; where it does not (a virtual screen), the host sleeps out the
+        // rest of each frame. Raylib's own frame limit would spin for part of every wait.
+        _framePeriod = 1.0 / (refresh > 0 ? refresh : 60);
         Renderer = new RaylibRenderer(app.Log);
         app.Renderer = Renderer;
         UiSystem.Of(app);
@@ -135,13 +139,35 @@ public sealed class WindowHost : IDisposable
         // manages: the script then plays the same game as the headless host at the same frame time.
         App.Frame(_script is null ? Raylib.GetFrameTime() : ScriptFrameTime);
         Present();
+        Pace();
         _script?.AfterFrame(App);
         FramesRun++;
         return true;
     }
 
+    /// <summary>
+    /// Sleeps until the next frame is due, one frame period after the last. Where vsync already held
+    /// the swap back, the frame is late or on time and no sleep is left; a stall is not made up with a
+    /// rush of frames.
+    /// </summary>
+    private void Pace()
+    {
+        var now = _frameClock.Elapsed.TotalSeconds;
+        _nextFrame += _framePeriod;
+        var wait = _nextFrame - now;
+        if (wait < -_framePeriod) _nextFrame = now;
+        else if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
     /// <summary>Writes the last drawn frame's play area (no bars) as a PNG.</summary>
     public void SaveScreenshot(string path) => Renderer.SaveFrame(path);
+
+    /// <summary>The system clipboard's text (empty when it holds none); setting it replaces what the clipboard holds.</summary>
+    public string ClipboardText
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value ?? "");
+    }
 
     public void ToggleFullscreen()
     {
@@ -227,6 +253,16 @@ public sealed class WindowHost : IDisposable
             if (MathF.Abs(x) > StickDeadZone) stick = MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);
         }
         input.StickHorizontal = Math.Clamp(stick, -1f, 1f);
+
+        if (_script is not null)
+        {
+            // A script's fingers are the only ones, and its first also works the UI, so a run plays the
+            // same wherever the desktop's pointer happens to be.
+            _touches.Apply(input);
+            input.Pointer = null;
+            input.PointerHeld = false;
+            return;
+        }
 
         var mouse = Raylib.GetMousePosition() - origin;
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);

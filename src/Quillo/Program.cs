@@ -49,6 +49,7 @@ public static class Program
             if (!audio.HasDevice) log.Write("No audio device: the game runs without sound");
         }
 
+        using var messaging = new FolderMessaging(dataDir, log.Write);
         App app;
         SceneInfo start;
         try
@@ -62,6 +63,8 @@ public static class Program
                 Reachability = settings => GameBoot.ChooseReachability(options.Network, settings),
                 Ads = (settings, reachability) => new HouseAdNetwork(settings.HouseAds, reachability),
                 LinkOpener = new SystemLinkOpener(log.Write),
+                Analytics = new FileAnalytics(dataDir, log.Write),
+                Messaging = messaging,
             });
             start = GameBoot.StartScene(app, options.Scene);
         }
@@ -102,6 +105,8 @@ public static class Program
     {
         using var window = new WindowHost(app, AppName);
         Platform.Vibration = new DesktopVibration(window);
+        Platform.Clipboard = new DesktopClipboard(window);
+        Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);
         if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
         window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);
         if (options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);

@@ -44,8 +44,8 @@ public sealed class LevelSheetTests : IDisposable
             // A level is mostly sky, but not only sky: its blocks, pickups and finish are drawn on it.
             var drawn = 0;
             for (var y = 0; y < picture.Height; y++)
-            for (var x = 0; x < picture.Width; x++)
-                if (!IsSky(Texel(picture, x, y), sky)) drawn++;
+                for (var x = 0; x < picture.Width; x++)
+                    if (!IsSky(Texel(picture, x, y), sky)) drawn++;
             Assert.InRange(drawn / (float)(picture.Width * picture.Height), 0.03f, 0.9f);
             Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(second, "levels", name)));
         }

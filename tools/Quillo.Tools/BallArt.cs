@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Quillo.Tools;
 
 /// <summary>
-/// The nine balls of the shop. Patterns are painted on the sphere itself (a point of the ball's surface
-/// in, a colour out) so they bend round the ball and show its spin, then lit from the top left.
+/// The twelve balls of the shop, by shop index. Each has a pattern of its own, painted on the sphere
+/// itself (a point of the ball's surface in, a colour out) so it bends round the ball and shows its
+/// spin in play, then lit from the top left.
 /// </summary>
 internal static class BallArt
 {
@@ -34,8 +35,8 @@ internal static class BallArt
         var white = new Rgba(1, 1, 1);
         return
         [
-            // 0: plain glossy orange.
-            new(H("#FF7A45"), []),
+            // 0: orange with a tennis ball's white seam.
+            new(H("#FF7A45"), [new(p => Seam(p) - 0.095f, H("#D9541F")), new(p => Seam(p) - 0.065f, white)]),
             // 1: sky blue with a broad diagonal stripe between two pinstripes.
             new(H("#3FA9F5"),
             [
@@ -64,7 +65,81 @@ internal static class BallArt
             ]),
             // 8: wood, the growth rings of a log's end.
             new(H("#B5834A"), [new(p => Rings(p), H("#87582B").WithAlpha(0.75f))], WoodSurface),
+            // 9: chequered black and white, like a racing flag.
+            new(white, [new(Checker, H("#2B2B2B"))]),
+            // 10: the moon, grey with craters.
+            new(H("#A9B0BC"), Craters()),
+            // 11: lime with a navy zigzag round its middle.
+            new(H("#B5E61D"), [new(p => Zigzag(p) - 0.085f, H("#28324A"))]),
         ];
+    }
+
+    // A tennis ball's seam on the unit sphere: (a cos t + b cos 3t, a sin t - b sin 3t, 2 sqrt(ab) sin 2t)
+    // with a + b = 1, turned so both of its loops show. Sampled once; a pixel takes the nearest sample.
+    private static readonly Vector3[] SeamPoints = MakeSeam();
+
+    private static Vector3[] MakeSeam()
+    {
+        const float a = 0.68f, b = 0.32f;
+        var turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0.9f, 0.3f);
+        var points = new Vector3[360];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var t = i * 2 * MathF.PI / points.Length;
+            var q = new Vector3(a * MathF.Cos(t) + b * MathF.Cos(3 * t), a * MathF.Sin(t) - b * MathF.Sin(3 * t), 2 * MathF.Sqrt(a * b) * MathF.Sin(2 * t));
+            points[i] = Vector3.Transform(Vector3.Normalize(q), turn);
+        }
+        return points;
+    }
+
+    private static float Seam(Vector3 p)
+    {
+        var best = -1f;
+        foreach (var q in SeamPoints) best = MathF.Max(best, Vector3.Dot(p, q));
+        return MathF.Acos(Math.Clamp(best, -1f, 1f));
+    }
+
+    // Squares between lines of latitude and longitude round an axis through the ball's sides, so the
+    // small squares at the poles sit at the rim, where they stay however the ball turns in play:
+    // the sign of sin · sin picks the colour, and its size scales it into a distance for smooth edges.
+    private static float Checker(Vector3 p)
+    {
+        var axis = Vector3.Normalize(new Vector3(1f, 0.18f, 0.1f));
+        var e1 = Vector3.Normalize(Vector3.Cross(axis, new Vector3(0, 0, 1)));
+        var e2 = Vector3.Cross(axis, e1);
+        var lon = MathF.Atan2(Vector3.Dot(p, e2), Vector3.Dot(p, e1));
+        return -MathF.Sin(8 * lon) * MathF.Sin(8 * Latitude(p, axis)) * 0.06f;
+    }
+
+    private static Mark[] Craters()
+    {
+        var marks = new List<Mark>();
+        var golden = MathF.PI * (3 - MathF.Sqrt(5));
+        const int count = 11;
+        for (var i = 0; i < count; i++)
+        {
+            var yy = 1 - 2 * (i + 0.5f) / count;
+            var rr = MathF.Sqrt(1 - yy * yy);
+            var a = golden * i + 1.1f;
+            var centre = Vector3.Normalize(new Vector3(rr * MathF.Cos(a), yy, rr * MathF.Sin(a)));
+            var size = i % 4 == 0 ? 0.34f : i % 3 == 0 ? 0.24f : 0.16f;
+            // A pale rim thrown up round a darker floor.
+            marks.Add(new(p => Angle(p, centre) - size * 1.18f, Rgba.Hex("#CDD2DB")));
+            marks.Add(new(p => Angle(p, centre) - size, Rgba.Hex("#7E8797")));
+        }
+        return [.. marks];
+    }
+
+    private static float Zigzag(Vector3 p)
+    {
+        var axis = Tilted(0.3f);
+        var e1 = Vector3.Normalize(Vector3.Cross(axis, new Vector3(0, 0, 1)));
+        var e2 = Vector3.Cross(axis, e1);
+        var lon = MathF.Atan2(Vector3.Dot(p, e2), Vector3.Dot(p, e1));
+        // A triangle wave of seven teeth round the ball, 0.28 radians high.
+        var phase = lon * 7 / (2 * MathF.PI);
+        var tri = 4 * MathF.Abs(phase - MathF.Floor(phase + 0.5f)) - 1;
+        return MathF.Abs(Latitude(p, axis) - 0.28f * tri) * 0.8f;
     }
 
     private static Canvas Paint(Design design)
@@ -211,12 +286,12 @@ internal static class BallArt
         var phi = (1 + MathF.Sqrt(5)) / 2;
         var corners = new List<Vector3>();
         foreach (var s1 in new[] { -1f, 1f })
-        foreach (var s2 in new[] { -phi, phi })
-        {
-            corners.Add(new Vector3(0, s1, s2));
-            corners.Add(new Vector3(s1, s2, 0));
-            corners.Add(new Vector3(s2, 0, s1));
-        }
+            foreach (var s2 in new[] { -phi, phi })
+            {
+                corners.Add(new Vector3(0, s1, s2));
+                corners.Add(new Vector3(s1, s2, 0));
+                corners.Add(new Vector3(s2, 0, s1));
+            }
         var turn = Quaternion.CreateFromYawPitchRoll(0.35f, -0.3f, 0.2f);
         var centres = corners.Select(v => Vector3.Transform(Vector3.Normalize(v), turn)).ToArray();
         var neighbours = centres.Select(v => centres.Where(w => w != v && Vector3.Dot(v, w) > 0.4f).ToArray()).ToArray();
@@ -228,14 +303,14 @@ internal static class BallArt
             var q = p - v * Vector3.Dot(p, v);
             var d = float.MinValue;
             foreach (var n in neighbours[i])
-            foreach (var m in neighbours[i])
-            {
-                if (Vector3.Dot(n, m) < 0.4f || n == m) continue;
-                // Each side faces the centre of one of the icosahedron's triangles round this corner.
-                var face = Vector3.Normalize(v + n + m);
-                var dir = Vector3.Normalize(face - v * Vector3.Dot(face, v));
-                d = MathF.Max(d, Vector3.Dot(q, dir) - 0.285f);
-            }
+                foreach (var m in neighbours[i])
+                {
+                    if (Vector3.Dot(n, m) < 0.4f || n == m) continue;
+                    // Each side faces the centre of one of the icosahedron's triangles round this corner.
+                    var face = Vector3.Normalize(v + n + m);
+                    var dir = Vector3.Normalize(face - v * Vector3.Dot(face, v));
+                    d = MathF.Max(d, Vector3.Dot(q, dir) - 0.285f);
+                }
             return d;
         }
 

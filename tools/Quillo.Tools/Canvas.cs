@@ -46,14 +46,14 @@ internal sealed class Canvas
     public void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var px = x + 0.5f;
-            var py = y + 0.5f;
-            var d = distance(px, py);
-            var cover = Math.Clamp(0.5f - d, 0f, 1f);
-            if (cover > 0) Blend(x, y, colour(px, py), cover);
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var px = x + 0.5f;
+                var py = y + 0.5f;
+                var d = distance(px, py);
+                var cover = Math.Clamp(0.5f - d, 0f, 1f);
+                if (cover > 0) Blend(x, y, colour(px, py), cover);
+            }
     }
 
     /// <summary>Paints a constant colour inside a shape.</summary>
@@ -64,14 +64,14 @@ internal sealed class Canvas
     public void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour, float softness)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var px = x + 0.5f;
-            var py = y + 0.5f;
-            var t = Math.Clamp(0.5f - distance(px, py) / softness, 0f, 1f);
-            var cover = t * t * (3 - 2 * t);
-            if (cover > 0) Blend(x, y, colour(px, py), cover);
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var px = x + 0.5f;
+                var py = y + 0.5f;
+                var t = Math.Clamp(0.5f - distance(px, py) / softness, 0f, 1f);
+                var cover = t * t * (3 - 2 * t);
+                if (cover > 0) Blend(x, y, colour(px, py), cover);
+            }
     }
 
     public void Fill(Func<float, float, float> distance, Rgba colour, float softness) => Fill(distance, (_, _) => colour, softness);
@@ -88,23 +88,23 @@ internal sealed class Canvas
         {
             next.Clear();
             for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
-            {
-                if (known[y * Width + x]) continue;
-                float r = 0, g = 0, b = 0;
-                var n = 0;
-                for (var dy = -1; dy <= 1; dy++)
-                for (var dx = -1; dx <= 1; dx++)
+                for (var x = 0; x < Width; x++)
                 {
-                    var nx = x + dx;
-                    var ny = y + dy;
-                    if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height || !known[ny * Width + nx]) continue;
-                    var j = (ny * Width + nx) * 4;
-                    r += _px[j]; g += _px[j + 1]; b += _px[j + 2];
-                    n++;
+                    if (known[y * Width + x]) continue;
+                    float r = 0, g = 0, b = 0;
+                    var n = 0;
+                    for (var dy = -1; dy <= 1; dy++)
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            var nx = x + dx;
+                            var ny = y + dy;
+                            if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height || !known[ny * Width + nx]) continue;
+                            var j = (ny * Width + nx) * 4;
+                            r += _px[j]; g += _px[j + 1]; b += _px[j + 2];
+                            n++;
+                        }
+                    if (n > 0) next.Add((y * Width + x, r / n, g / n, b / n));
                 }
-                if (n > 0) next.Add((y * Width + x, r / n, g / n, b / n));
-            }
             foreach (var (i, r, g, b) in next)
             {
                 _px[i * 4] = r; _px[i * 4 + 1] = g; _px[i * 4 + 2] = b;
@@ -125,22 +125,22 @@ internal sealed class Canvas
     public void Fill(Func<float, float, float> distance, Rgba colour, int x0, int y0, int x1, int y1)
     {
         for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-        for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
-        {
-            var cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0f, 1f);
-            if (cover > 0) Blend(x, y, colour, cover);
-        }
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0f, 1f);
+                if (cover > 0) Blend(x, y, colour, cover);
+            }
     }
 
     /// <summary>Lays another picture over this one with its top left at (x, y).</summary>
     public void Paste(Canvas picture, int x, int y)
     {
         for (var py = 0; py < picture.Height; py++)
-        for (var px = 0; px < picture.Width; px++)
-        {
-            var (r, g, b, a) = picture.Pixel(px, py);
-            if (a > 0) Blend(x + px, y + py, new Rgba(r, g, b), a);
-        }
+            for (var px = 0; px < picture.Width; px++)
+            {
+                var (r, g, b, a) = picture.Pixel(px, py);
+                if (a > 0) Blend(x + px, y + py, new Rgba(r, g, b), a);
+            }
     }
 
     public static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;

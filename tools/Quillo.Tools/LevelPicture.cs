@@ -68,20 +68,20 @@ internal static class LevelPicture
         var a0 = tint.A * alpha;
 
         for (var y = Math.Max(0, (int)MathF.Floor(lo.Y) - 1); y < Math.Min(c.Height, (int)MathF.Ceiling(hi.Y) + 1); y++)
-        for (var x = Math.Max(0, (int)MathF.Floor(lo.X) - 1); x < Math.Min(c.Width, (int)MathF.Ceiling(hi.X) + 1); x++)
-        {
-            var d = view.ToWorld(x + 0.5f, y + 0.5f) - centre;
-            var lx = d.X * cos + d.Y * sin;
-            var ly = -d.X * sin + d.Y * cos;
-            var u = (lx / p.Size.X + 0.5f) * img.Width;
-            var v = (0.5f - ly / p.Size.Y) * img.Height;
-            if (u < -footprint || v < -footprint || u > img.Width + footprint || v > img.Height + footprint) continue;
-            var (r, g, b, a) = img.Sample(u, v, footprint);
-            var cover = a * a0;
-            if (cover <= 0f) continue;
-            // Premultiplied texels back to straight colour, then tinted.
-            c.Blend(x, y, new Rgba(r / a * tint.R, g / a * tint.G, b / a * tint.B), cover);
-        }
+            for (var x = Math.Max(0, (int)MathF.Floor(lo.X) - 1); x < Math.Min(c.Width, (int)MathF.Ceiling(hi.X) + 1); x++)
+            {
+                var d = view.ToWorld(x + 0.5f, y + 0.5f) - centre;
+                var lx = d.X * cos + d.Y * sin;
+                var ly = -d.X * sin + d.Y * cos;
+                var u = (lx / p.Size.X + 0.5f) * img.Width;
+                var v = (0.5f - ly / p.Size.Y) * img.Height;
+                if (u < -footprint || v < -footprint || u > img.Width + footprint || v > img.Height + footprint) continue;
+                var (r, g, b, a) = img.Sample(u, v, footprint);
+                var cover = a * a0;
+                if (cover <= 0f) continue;
+                // Premultiplied texels back to straight colour, then tinted.
+                c.Blend(x, y, new Rgba(r / a * tint.R, g / a * tint.G, b / a * tint.B), cover);
+            }
     }
 
     private static void DrawMotion(Canvas c, View view, LevelLayout layout, Motion m)

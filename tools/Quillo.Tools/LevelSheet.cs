@@ -211,11 +211,11 @@ internal static class LevelSheet
             var iy = top + (IconSize - ih) / 2;
             var footprint = 1 / scale;
             for (var py = 0; py < ih; py++)
-            for (var px = 0; px < iw; px++)
-            {
-                var (r, g, b, a) = icon.Sample((px + 0.5f) * footprint, (py + 0.5f) * footprint, footprint);
-                if (a > 0) sheet.Blend(x + px, iy + py, new Rgba(r / a, g / a, b / a), a);
-            }
+                for (var px = 0; px < iw; px++)
+                {
+                    var (r, g, b, a) = icon.Sample((px + 0.5f) * footprint, (py + 0.5f) * footprint, footprint);
+                    if (a > 0) sheet.Blend(x + px, iy + py, new Rgba(r / a, g / a, b / a), a);
+                }
             x += iw + 5;
             var label = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             PixelFont.Draw(sheet, label, x, top + (IconSize - PixelFont.GlyphHeight * TextScale) / 2 + TextScale, TextScale, Ink);
@@ -228,12 +228,12 @@ internal static class LevelSheet
     {
         var rgb = new byte[c.Width * c.Height * 3];
         for (var y = 0; y < c.Height; y++)
-        for (var x = 0; x < c.Width; x++)
-        {
-            var (r, g, b, _) = c[x, y];
-            var o = (y * c.Width + x) * 3;
-            rgb[o] = r; rgb[o + 1] = g; rgb[o + 2] = b;
-        }
+            for (var x = 0; x < c.Width; x++)
+            {
+                var (r, g, b, _) = c[x, y];
+                var o = (y * c.Width + x) * 3;
+                rgb[o] = r; rgb[o + 1] = g; rgb[o + 2] = b;
+            }
         return PngEncoder.Encode(rgb, c.Width, c.Height, 3, System.IO.Compression.CompressionLevel.SmallestSize);
     }
 }

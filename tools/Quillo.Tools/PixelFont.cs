@@ -124,15 +124,15 @@ internal static class PixelFont
             if (ch == ' ') continue;
             var glyph = Glyphs[ch is > ' ' and <= '~' ? ch - '!' : '?' - '!'];
             for (var row = 0; row < GlyphHeight; row++)
-            for (var col = 0; col < GlyphWidth; col++)
-            {
-                if (glyph[row * (GlyphWidth + 1) + col] != '#') continue;
-                var px = x + (i * Advance + col) * scale;
-                var py = y + row * scale;
-                for (var dy = 0; dy < scale; dy++)
-                for (var dx = 0; dx < scale; dx++)
-                    c.Blend(px + dx, py + dy, colour, 1f);
-            }
+                for (var col = 0; col < GlyphWidth; col++)
+                {
+                    if (glyph[row * (GlyphWidth + 1) + col] != '#') continue;
+                    var px = x + (i * Advance + col) * scale;
+                    var py = y + row * scale;
+                    for (var dy = 0; dy < scale; dy++)
+                        for (var dx = 0; dx < scale; dx++)
+                            c.Blend(px + dx, py + dy, colour, 1f);
+                }
         }
     }
 

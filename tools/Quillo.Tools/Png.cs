@@ -15,12 +15,12 @@ internal static class Png
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var rgba = new byte[image.Width * image.Height * 4];
         for (var y = 0; y < image.Height; y++)
-        for (var x = 0; x < image.Width; x++)
-        {
-            var (r, g, b, a) = image[x, y];
-            var o = (y * image.Width + x) * 4;
-            rgba[o] = r; rgba[o + 1] = g; rgba[o + 2] = b; rgba[o + 3] = a;
-        }
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, a) = image[x, y];
+                var o = (y * image.Width + x) * 4;
+                rgba[o] = r; rgba[o + 1] = g; rgba[o + 2] = b; rgba[o + 3] = a;
+            }
         File.WriteAllBytes(path, Pebble.PngEncoder.Encode(rgba, image.Width, image.Height, 4, System.IO.Compression.CompressionLevel.SmallestSize));
     }
 }

@@ -84,14 +84,14 @@ internal sealed class SpriteImage
         float fx = x - x0, fy = y - y0;
         float r = 0, g = 0, b = 0, a = 0;
         for (var dy = 0; dy <= 1; dy++)
-        for (var dx = 0; dx <= 1; dx++)
-        {
-            int tx = x0 + dx, ty = y0 + dy;
-            if ((uint)tx >= (uint)level.Width || (uint)ty >= (uint)level.Height) continue;
-            var w = (dx == 0 ? 1 - fx : fx) * (dy == 0 ? 1 - fy : fy);
-            var i = (ty * level.Width + tx) * 4;
-            r += level.Px[i] * w; g += level.Px[i + 1] * w; b += level.Px[i + 2] * w; a += level.Px[i + 3] * w;
-        }
+            for (var dx = 0; dx <= 1; dx++)
+            {
+                int tx = x0 + dx, ty = y0 + dy;
+                if ((uint)tx >= (uint)level.Width || (uint)ty >= (uint)level.Height) continue;
+                var w = (dx == 0 ? 1 - fx : fx) * (dy == 0 ? 1 - fy : fy);
+                var i = (ty * level.Width + tx) * 4;
+                r += level.Px[i] * w; g += level.Px[i + 1] * w; b += level.Px[i + 2] * w; a += level.Px[i + 3] * w;
+            }
         return (r, g, b, a);
     }
 
@@ -100,20 +100,20 @@ internal sealed class SpriteImage
         int w = Math.Max(1, (src.Width + 1) / 2), h = Math.Max(1, (src.Height + 1) / 2);
         var px = new float[w * h * 4];
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var n = 0;
-            for (var dy = 0; dy <= 1; dy++)
-            for (var dx = 0; dx <= 1; dx++)
+            for (var x = 0; x < w; x++)
             {
-                int sx = x * 2 + dx, sy = y * 2 + dy;
-                if (sx >= src.Width || sy >= src.Height) continue;
-                var j = (sy * src.Width + sx) * 4;
-                for (var k = 0; k < 4; k++) px[(y * w + x) * 4 + k] += src.Px[j + k];
-                n++;
+                var n = 0;
+                for (var dy = 0; dy <= 1; dy++)
+                    for (var dx = 0; dx <= 1; dx++)
+                    {
+                        int sx = x * 2 + dx, sy = y * 2 + dy;
+                        if (sx >= src.Width || sy >= src.Height) continue;
+                        var j = (sy * src.Width + sx) * 4;
+                        for (var k = 0; k < 4; k++) px[(y * w + x) * 4 + k] += src.Px[j + k];
+                        n++;
+                    }
+                for (var k = 0; k < 4; k++) px[(y * w + x) * 4 + k] /= n;
             }
-            for (var k = 0; k < 4; k++) px[(y * w + x) * 4 + k] /= n;
-        }
         return new Level(w, h, px);
     }
 }

@@ -11,6 +11,7 @@ internal static class UiArt
         var dir = Path.Combine(assets, "UI");
         Png.WriteSprite(Path.Combine(dir, "panel.png"), Panel(900, 1000));
         Png.WriteSprite(Path.Combine(dir, "panel_wide.png"), Panel(960, 600));
+        Png.WriteSprite(Path.Combine(dir, "panel_tall.png"), Panel(900, 1400));
         Png.WriteSprite(Path.Combine(dir, "button.png"), Button(560, 150));
         Png.WriteSprite(Path.Combine(dir, "button_round.png"), Button(180, 180));
         Png.WriteSprite(Path.Combine(dir, "arrow_left.png"), Arrow(left: true));
@@ -19,6 +20,7 @@ internal static class UiArt
         Png.WriteSprite(Path.Combine(dir, "ribbon.png"), Ribbon());
         Png.WriteSprite(Path.Combine(dir, "stars3.png"), Stars());
         IconArt.WriteAll(dir);
+        HomeIconArt.WriteAll(dir);
     }
 
     /// <summary>A white card with a soft shadow and a faint lip along its bottom edge.</summary>

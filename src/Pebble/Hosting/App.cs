@@ -38,7 +38,12 @@ public sealed class AppOptions
 /// <item>Draw (window host only).</item>
 /// <item>End of frame: end-of-frame waits, deferred destroys, then a pending scene load.</item>
 /// </list>
-/// A component never gets a fixed step or frame step before its start step.
+/// A component never gets a fixed step or frame step before its start step. Within each pass (the
+/// starts of one batch, the fixed steps, the frame steps) components run by their type's
+/// <see cref="UpdateOrderAttribute"/>, lowest first, and then in the order they started, which for a
+/// loaded scene is tree order (an object's components in their order, then its children). So a
+/// <see cref="ScrollView"/> (order -100) has moved its content before the game's components of the
+/// same frame look at it.
 /// </remarks>
 public sealed class App : IDisposable
 {
@@ -130,6 +135,12 @@ public sealed class App : IDisposable
     public bool QuitRequested { get; private set; }
     public bool Paused { get; private set; }
     public int LiveRoutineCount => Routines.Count;
+
+    /// <summary>
+    /// Lets the renderer free the texture of a sprite made at run time from a file (a screenshot
+    /// thumbnail) once nothing shows it; without a renderer that keeps textures, nothing happens.
+    /// </summary>
+    public void ReleaseTexture(Sprite sprite) => (Renderer as ITextureCache)?.Release(sprite);
 
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
@@ -263,23 +274,56 @@ public sealed class App : IDisposable
     private void RunStarts()
     {
         if (_startQueue.Count == 0) return;
-        // Starts may create objects whose components queue their own starts; they start in this pass too.
-        for (var i = 0; i < _startQueue.Count; i++)
+        // Starts may create objects whose components queue their own starts; they start in this pass
+        // too, as a batch of their own after the one that created them.
+        for (var from = 0; from < _startQueue.Count;)
         {
-            var c = _startQueue[i];
-            if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { _waitingStarts.Add(c); continue; }
-            c.Started = true;
-            c.StartQueued = false;
-            var info = c.Info;
-            if (info.HasFixedUpdate) _fixed.Add(c);
-            if (info.HasUpdate) _update.Add(c);
-            Guard(c, static c => c.OnStart());
+            var to = _startQueue.Count;
+            SortByOrder(_startQueue, from, to);
+            for (var i = from; i < to; i++)
+            {
+                var c = _startQueue[i];
+                if (c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) { _waitingStarts.Add(c); continue; }
+                c.Started = true;
+                c.StartQueued = false;
+                var info = c.Info;
+                if (info.HasFixedUpdate) AddByOrder(_fixed, c);
+                if (info.HasUpdate) AddByOrder(_update, c);
+                Guard(c, static c => c.OnStart());
+            }
+            from = to;
         }
         _startQueue.Clear();
         // Disabled components start once they are enabled; they are looked at again next time.
         _startQueue.AddRange(_waitingStarts);
         _waitingStarts.Clear();
+    }
+
+    /// <summary>Stable insertion sort of a range by update order: nearly always already in order, so one pass.</summary>
+    private static void SortByOrder(List<Component> list, int from, int to)
+    {
+        for (var i = from + 1; i < to; i++)
+        {
+            var c = list[i];
+            var order = c.Info.Order;
+            var j = i - 1;
+            while (j >= from && list[j].Info.Order > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    /// <summary>Adds after every component of the same or a lower order: ties keep the order of their starts.</summary>
+    private static void AddByOrder(List<Component> list, Component c)
+    {
+        var order = c.Info.Order;
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Info.Order > order) i--;
+        list.Insert(i, c);
     }
 
     // ---- registration ----
@@ -295,14 +339,16 @@ public sealed class App : IDisposable
     {
         if (active)
         {
-            foreach (var c in obj.Components)
-                if (!c.Created && !c.IsDestroyed) _created.Add(c);
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is { Created: false, IsDestroyed: false } c) _created.Add(c);
             CreateCollected();
         }
         else
         {
             // Deactivation ends the routines (and so the pending delayed tasks) of the object's components.
-            foreach (var c in obj.Components) c.StopRoutines();
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++) components[i].StopRoutines();
         }
     }
 
@@ -449,9 +495,29 @@ public sealed class App : IDisposable
 
     // ---- finding ----
 
-    public GameObject? FindActive(string name) => FindInRoots(Scene.Roots, name, byTag: false) ?? FindInRoots(Overlay.Roots, name, byTag: false);
+    public GameObject? FindActive(string name) => Found(_foundByName, name, byTag: false);
 
-    public GameObject? FindActiveWithTag(string tag) => FindInRoots(Scene.Roots, tag, byTag: true) ?? FindInRoots(Overlay.Roots, tag, byTag: true);
+    public GameObject? FindActiveWithTag(string tag) => Found(_foundByTag, tag, byTag: true);
+
+    // Game code looks the same names up every fixed step. A search's answer, found or not, stands
+    // until the trees change (see TreeVersion), so it is kept until then.
+    private readonly Dictionary<string, GameObject?> _foundByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject?> _foundByTag = new(StringComparer.Ordinal);
+    private int _foundVersion = -1;
+
+    private GameObject? Found(Dictionary<string, GameObject?> found, string key, bool byTag)
+    {
+        if (_foundVersion != TreeVersion.Value)
+        {
+            _foundByName.Clear();
+            _foundByTag.Clear();
+            _foundVersion = TreeVersion.Value;
+        }
+        if (found.TryGetValue(key, out var hit)) return hit;
+        hit = FindInRoots(Scene.Roots, key, byTag) ?? FindInRoots(Overlay.Roots, key, byTag);
+        found[key] = hit;
+        return hit;
+    }
 
     private static GameObject? FindInRoots(IReadOnlyList<GameObject> roots, string key, bool byTag)
     {

@@ -35,7 +35,12 @@ public abstract class Component : EngineObject
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            TreeVersion.Changed();
+        }
     }
 
     /// <summary>Enabled, not destroyed, on an object that is active in its hierarchy.</summary>

@@ -26,6 +26,7 @@ public sealed class ComponentTypeInfo
         HasFixedUpdate = Overrides(type, nameof(Component.OnFixedUpdate));
         HasCollision = Overrides(type, nameof(Component.OnCollision));
         HasTrigger = Overrides(type, nameof(Component.OnTrigger));
+        Order = type.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0;
         var members = new List<SceneMember>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
@@ -50,6 +51,9 @@ public sealed class ComponentTypeInfo
     public bool HasFixedUpdate { get; }
     public bool HasCollision { get; }
     public bool HasTrigger { get; }
+
+    /// <summary>The type's place in each pass of the frame (<see cref="UpdateOrderAttribute"/>); 0 without the attribute.</summary>
+    public int Order { get; }
 
     /// <summary>Members a scene file may set, in declaration order (most derived type first).</summary>
     public IReadOnlyList<SceneMember> Members { get; }

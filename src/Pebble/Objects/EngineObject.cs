@@ -13,7 +13,16 @@ namespace Pebble;
 public abstract class EngineObject
 {
     /// <summary>True once the object has been destroyed; it never becomes false again.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            TreeVersion.Changed();
+        }
+    }
+    private bool _destroyed;
 
     /// <summary>
     /// The engine's emptiness rule: a slot is empty when it holds nothing or holds an object

@@ -16,14 +16,34 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
+    private string _name;
+    private string _tag = Untagged;
+
     public GameObject(string name = "GameObject")
     {
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
     }
 
-    public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            TreeVersion.Changed();
+        }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            TreeVersion.Changed();
+        }
+    }
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 
@@ -54,9 +74,11 @@ public sealed class GameObject : EngineObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            TreeVersion.Changed();
             Scene?.App.OnActiveChanged(this, now);
         }
-        foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
+        // Indexed: switching panels on and off as a list scrolls must not allocate an enumerator each time.
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
     }
 
     internal void OnParentChanged(Scene? newScene)
@@ -86,11 +108,16 @@ public sealed class GameObject : EngineObject
     {
         component.GameObject = this;
         _components.Add(component);
+        TreeVersion.Changed();
         Scene?.App.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        TreeVersion.Changed();
+    }
 
     public T? GetComponent<T>() where T : class
     {

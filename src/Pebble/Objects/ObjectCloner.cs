@@ -12,7 +12,8 @@ public interface ICopyWithObjects
 /// <summary>
 /// Deep copy of an object tree: objects, transforms, components and their scene members. A reference
 /// to an object or component inside the copied tree points to its copy; anything outside (resources,
-/// other scene objects) is shared.
+/// other scene objects) is shared. Lists, arrays and <see cref="SceneRecordAttribute"/> records are
+/// copied, their elements and members re-pointed the same way.
 /// </summary>
 public static class ObjectCloner
 {
@@ -71,6 +72,10 @@ public static class ObjectCloner
                 var newList = (IList)Activator.CreateInstance(v.GetType())!;
                 foreach (var item in list) newList.Add(remap(item));
                 return newList;
+            case not null when v.GetType().IsDefined(typeof(SceneRecordAttribute), inherit: false):
+                var record = Activator.CreateInstance(v.GetType(), nonPublic: true)!;
+                foreach (var m in ComponentTypeInfo.Of(v.GetType()).Members) m.Set(record, remap(m.Get(v)));
+                return record;
             default:
                 return v;
         }

@@ -134,6 +134,7 @@ public sealed class Transform
             var list = Parent._children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            TreeVersion.Changed();
         }
     }
 
@@ -160,6 +161,7 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         var oldScene = GameObject.Scene;
+        TreeVersion.Changed();
         if (Parent is not null) Parent._children.Remove(this);
         else oldScene?.RemoveRoot(GameObject);
 
@@ -186,12 +188,14 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        TreeVersion.Changed();
     }
 
     internal void DetachFromParent()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        TreeVersion.Changed();
     }
 
     private void NotifyMoved()

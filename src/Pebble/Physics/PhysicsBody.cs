@@ -17,6 +17,12 @@ internal sealed class PhysicsBody
     private NVector2 _syncedPosition;
     private float _syncedRotation;
 
+    // The body's place as last written into the transform. While the body stays there and nothing
+    // else moved the transform, writing it again would change nothing.
+    private bool _written;
+    private AVector2 _writtenPosition;
+    private float _writtenAngle;
+
     private AVector2 _heldPosition;
     private float _heldAngle;
 
@@ -155,6 +161,7 @@ internal sealed class PhysicsBody
     private void PlaceAtTransform()
     {
         Moved = false;
+        _written = false;
         var t = Owner.Transform;
         _syncedPosition = PhysicsMath.XY(t.Position);
         _syncedRotation = t.Rotation;
@@ -169,6 +176,7 @@ internal sealed class PhysicsBody
     public void PushTransform(float dt)
     {
         Moved = false;
+        _written = false;
         if (Removed || !Body.Enabled) return;
         var t = Owner.Transform;
         var position = PhysicsMath.XY(t.Position);
@@ -239,13 +247,23 @@ internal sealed class PhysicsBody
         if (Rigidbody.Constraints != RigidbodyConstraints2D.None && Body.BodyType == BodyType.Dynamic) Hold();
         if (!Body.Awake) return;
 
-        var t = Owner.Transform;
         var p = Body.Position;
-        t.Rotation = Body.Rotation * PhysicsMath.RadToDeg;
+        var angle = Body.Rotation;
+        // A write also tells the children that they moved; one with a body of its own would be
+        // pushed by that, so only a transform without children may skip it.
+        var t = Owner.Transform;
+        if (_written && Same(p.X, _writtenPosition.X) && Same(p.Y, _writtenPosition.Y) && Same(angle, _writtenAngle) && t.ChildCount == 0) return;
+        _written = true;
+        _writtenPosition = p;
+        _writtenAngle = angle;
+        t.Rotation = angle * PhysicsMath.RadToDeg;
         t.Position = new System.Numerics.Vector3(p.X, p.Y, t.Position.Z);
         _syncedPosition = PhysicsMath.XY(t.Position);
         _syncedRotation = t.Rotation;
     }
+
+    // Bit for bit: 0 and -0 are written differently.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private void Hold()
     {

@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private readonly App _app;
     private readonly List<PhysicsBody> _bodies = new();
+    // The bodies of rigidbodies: only they are simulated, held or written back. Static bodies of
+    // plain colliders (most of a level) are left alone unless game code moves them.
+    private readonly List<PhysicsBody> _rigidBodies = new();
     private readonly List<PhysicsBody> _moved = new();
     private readonly List<Collider2D> _pending = new();
     private readonly List<PhysicsContact> _contacts = new();
@@ -32,6 +35,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly List<Collider2D> _colliderScratch = new();
     private readonly QueryReportFixtureDelegate _wakeDynamic;
     private AVector2 _gravity = new(0f, -9.81f);
+    private int _syncedVersion = -1;
 
     private PhysicsWorld(App app)
     {
@@ -114,17 +118,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         // Aether keeps this switch process-wide; each world sets its own before it steps.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision;
         AttachPending();
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].SyncActive();
+        // Bodies turn on and off only when objects or components did: a steady scene skips the pass.
+        if (_syncedVersion != TreeVersion.Value)
+        {
+            for (var i = 0; i < _bodies.Count; i++) _bodies[i].SyncActive();
+            _syncedVersion = TreeVersion.Value;
+        }
         for (var i = 0; i < _moved.Count; i++) _moved[i].PushTransform(dt);
         _moved.Clear();
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(_gravity);
+        for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].BeforeStep(_gravity);
 
         Aether.Step(dt);
 
         WritingBack = true;
         try
         {
-            for (var i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+            for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].AfterStep();
         }
         finally
         {
@@ -225,6 +234,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var body = new PhysicsBody(this, rb.GameObject, rb);
         rb.Body = body;
         _bodies.Add(body);
+        _rigidBodies.Add(body);
+        TreeVersion.Changed();
         // Colliders below that belonged to a static body or a rigidbody further up now belong here.
         _colliderScratch.Clear();
         rb.GameObject.GetComponentsInChildren(_colliderScratch);
@@ -244,7 +255,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (rb.Body is not { } body) return;
         rb.Body = null;
         _bodies.Remove(body);
+        _rigidBodies.Remove(body);
         body.Remove();
+        TreeVersion.Changed();
         foreach (var c in body.Colliders)
         {
             c.Body = null;
@@ -275,6 +288,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.RemoveShape();
         c.Body = null;
         body.Colliders.Remove(c);
+        TreeVersion.Changed();
         if (body.Rigidbody is null && body.Colliders.Count == 0)
         {
             _bodies.Remove(body);
@@ -286,6 +300,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private void AttachPending()
     {
         if (_pending.Count == 0) return;
+        TreeVersion.Changed();
         for (var i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
@@ -315,6 +330,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var body = new PhysicsBody(this, owner, null);
         _bodies.Add(body);
+        TreeVersion.Changed();
         return body;
     }
 

@@ -20,9 +20,14 @@ public sealed class Scene
     internal void AddRoot(GameObject obj)
     {
         if (!_roots.Contains(obj)) _roots.Add(obj);
+        TreeVersion.Changed();
     }
 
-    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        _roots.Remove(obj);
+        TreeVersion.Changed();
+    }
     internal int IndexOfRoot(GameObject obj) => _roots.IndexOf(obj);
 
     public override string ToString() => $"Scene '{Name}' (#{BuildIndex})";

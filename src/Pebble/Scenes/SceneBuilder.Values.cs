@@ -19,9 +19,14 @@ internal sealed partial class SceneBuilder
         if (element is null) return ParseScalar(type, SingleValue(field), at, key);
 
         var texts = new List<(string Text, LineRef At)>();
+        var records = new List<SceneNode?>();
         if (field.Value.Length == 0)
         {
-            foreach (var item in field.Children) texts.Add((item.Value, At(item)));
+            foreach (var item in field.Children)
+            {
+                texts.Add((item.Value, At(item)));
+                records.Add(item.Value.Length == 0 ? item : null);
+            }
         }
         else if (field.Value[0] == '[')
         {
@@ -32,15 +37,53 @@ internal sealed partial class SceneBuilder
             throw at.Error($"{key}: a list is written [a, b, c] or as '- value' lines below '{key}:', found '{field.Value}'");
         }
 
+        object? Element(int i)
+        {
+            var record = i < records.Count ? records[i] : null;
+            if (record is not null) return ParseRecord(element, record, key);
+            if (IsRecord(element))
+                throw texts[i].At.Error($"{key}: an element of {element.Name} is written as its fields below '-', as in '- {FirstMemberName(element)}: ...'");
+            return ParseScalar(element, texts[i].Text, texts[i].At, key);
+        }
+
         if (type.IsArray)
         {
             var array = Array.CreateInstance(element, texts.Count);
-            for (var i = 0; i < texts.Count; i++) array.SetValue(ParseScalar(element, texts[i].Text, texts[i].At, key), i);
+            for (var i = 0; i < texts.Count; i++) array.SetValue(Element(i), i);
             return array;
         }
         var list = (IList)Activator.CreateInstance(type)!;
-        foreach (var (text, itemAt) in texts) list.Add(ParseScalar(element, text, itemAt, key));
+        for (var i = 0; i < texts.Count; i++) list.Add(Element(i));
         return list;
+    }
+
+    private static bool IsRecord(Type type) => type.IsDefined(typeof(SceneRecordAttribute), inherit: false);
+
+    private static string FirstMemberName(Type type)
+    {
+        var members = ComponentTypeInfo.Of(type).Members;
+        return members.Count > 0 ? members[0].Name : "field";
+    }
+
+    /// <summary>A list element written as a block of fields: a new record with those fields set.</summary>
+    private object ParseRecord(Type type, SceneNode item, string key)
+    {
+        var at = At(item);
+        if (!IsRecord(type)) throw at.Error($"{key}: an element of {TypeName(type)} is a single value, not a block of fields");
+        object record;
+        try { record = Activator.CreateInstance(type, nonPublic: true)!; }
+        catch (MissingMethodException) { throw at.Error($"{key}: {type.Name} has no parameterless constructor to read it from a file"); }
+        var info = ComponentTypeInfo.Of(type);
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var field in item.Children)
+        {
+            var member = info.FindMember(field.Head) ?? throw At(field).Error($"unknown field '{field.Head}' on {type.Name}");
+            CheckOnce(member.Name, field, seen);
+            var value = ParseField(member.Type, field, member.Get(record));
+            try { member.Set(record, value); }
+            catch (TargetInvocationException e) { throw At(field).Error($"{field.Head}: {e.InnerException?.Message}"); }
+        }
+        return record;
     }
 
     private static Type? ElementType(Type type)
@@ -100,6 +143,8 @@ internal sealed partial class SceneBuilder
             return new Vector3(v[0], v[1], v[2]);
         }
         if (type == typeof(Color)) return ParseColor(s, at, key);
+        if (type == typeof(Curve) && bare && s is "none" or "null") return null;
+        if (type == typeof(Curve)) return Curve.TryParse(s, out var curve, out var problem) ? curve : throw at.Error($"{key}: {problem}");
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return ParseReference(type, s, bare, at, key);
         if (_resources.CanLoad(type))

@@ -24,6 +24,8 @@ internal static class SceneFileReader
             CheckPlacement(node, parent, content, at);
             (parent?.Children ?? roots).Add(node);
             open.Add(node);
+            // "- name: value" opens a record; its first field stands one level in, where the rest follow.
+            if (node.Kind == SceneNodeKind.Item && node.Children.Count == 1) open.Add(node.Children[0]);
         }
         return roots;
     }
@@ -34,6 +36,12 @@ internal static class SceneFileReader
         {
             var item = SceneText.Rest(content, 1);
             if (item.Length == 0) throw at.Error("'-' without a value");
+            if (FieldName(item) > 0)
+            {
+                var record = new SceneNode(SceneNodeKind.Item, at.Line, "", "");
+                record.Children.Add(ReadLine(item, at));
+                return record;
+            }
             return new SceneNode(SceneNodeKind.Item, at.Line, "", item);
         }
 
@@ -74,6 +82,14 @@ internal static class SceneFileReader
         return new SceneNode(kind.Value, at.Line, arg, "");
     }
 
+    /// <summary>The length of the field name when the content starts with "name:", else 0.</summary>
+    private static int FieldName(string content)
+    {
+        var end = 0;
+        while (end < content.Length && (char.IsAsciiLetterOrDigit(content[end]) || content[end] == '_')) end++;
+        return end > 0 && end < content.Length && content[end] == ':' && (char.IsAsciiLetter(content[0]) || content[0] == '_') ? end : 0;
+    }
+
     public static void CheckObjectName(string name, LineRef at)
     {
         if (name.Length == 0) throw at.Error("an object name cannot be empty");
@@ -100,6 +116,9 @@ internal static class SceneFileReader
                 if (parent.Value.Length > 0) throw at.Error($"'{content}' is indented below '{parent.Head}: {parent.Value}', which already has its value");
                 if (node.Kind == SceneNodeKind.Item) return;
                 throw at.Error($"only '- value' lines may be indented below '{parent.Head}:'");
+            case SceneNodeKind.Item when parent.Value.Length == 0:
+                if (node.Kind == SceneNodeKind.Field) return;
+                throw at.Error($"a list element written as fields holds only fields, found '{content}'");
             default:
                 throw at.Error($"'{content}' is indented below a list item");
         }

@@ -22,6 +22,16 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in this order (higher on top) and the top one is hit first; ties keep tree order.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// The vertical field of view (degrees) of the camera the canvas is seen through, from in front of
+    /// its centre: objects moved in depth or turned about x or y show in perspective. 0 sees it
+    /// straight on, where depth changes nothing. Flat objects look the same either way.
+    /// </summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>The layout space of the canvas's root object: its rect, seen through its camera.</summary>
+    public UiSpace RootSpace => UiSpace.Root(Rect, FieldOfView);
+
     /// <summary>Play-area pixels per canvas unit for a play area of this size.</summary>
     public float ScaleFactorFor(float screenWidth, float screenHeight)
     {

@@ -21,3 +21,10 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+
+/// <summary>
+/// Also hears the down and up of a press that a control below it takes (a carousel hearing the press
+/// on one of its buttons). The control still gets its own down, up and click; the up comes here when
+/// the pointer is released, also after a drag took the press over from the control.
+/// </summary>
+public interface IPointerPressObserver : IPointerDownHandler, IPointerUpHandler;

@@ -11,9 +11,11 @@ namespace Pebble;
 /// it). When both anchors meet in a point, the rect is <see cref="SizeDelta"/> big and its pivot sits
 /// <see cref="AnchoredPosition"/> away from that point. When they span a region, the rect is that
 /// region grown by <see cref="SizeDelta"/> and moved by <see cref="AnchoredPosition"/> (offsets
-/// of the pivot). The object's <c>Transform.LocalScale</c> (x, y) then scales the rect and everything
-/// below it around the pivot. <c>Transform.LocalPosition</c> and rotation play no part in UI layout.
-/// The root object of a <see cref="Canvas"/> always covers the whole canvas.
+/// of the pivot). The object's <c>Transform</c> then places the rect and everything below it around
+/// the pivot: its local scale scales it, its local rotation turns it (about z in the canvas plane;
+/// about x or y in perspective, see <see cref="Canvas.FieldOfView"/>), and its local position's z moves
+/// it away from the viewer. The local position's x and y play no part: the anchored position places
+/// the rect. The root object of a <see cref="Canvas"/> always covers the whole canvas.
 /// </remarks>
 public sealed class RectTransform : Component
 {

@@ -29,8 +29,10 @@ public enum ScrollMovement
 /// <see cref="Inertia"/> is on) and springs back from past the edges (when <see cref="MovementType"/>
 /// is elastic). Put a <see cref="RectMask"/> on the viewport to hide the items outside it.
 /// Other components on the same object may read and set <see cref="Velocity"/> and move the
-/// content's anchored position themselves; the view carries on from wherever they leave it.
+/// content's anchored position themselves; the view carries on from wherever they leave it. Its frame
+/// step comes before those of components of the default order, so they see this frame's position.
 /// </remarks>
+[UpdateOrder(-100)]
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     // Below this speed (units per second) coasting stops.
@@ -168,6 +170,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
                 var position = content.AnchoredPosition;
                 var measured = (position - _previousPosition) / dt;
                 _velocity = Vector2.Lerp(_velocity, measured, MathF.Min(1f, dt * VelocityFollow));
+                // A finger that has come to rest has no speed left, not a trace that never quite dies.
+                if (MathF.Abs(_velocity.X) < StopSpeed) _velocity.X = 0f;
+                if (MathF.Abs(_velocity.Y) < StopSpeed) _velocity.Y = 0f;
                 _previousPosition = position;
             }
         }

@@ -23,20 +23,21 @@ public static class UiLayout
 
     private static UiSpace SpaceBelow(GameObject root, GameObject obj, Canvas canvas)
     {
-        if (obj == root || obj.Transform.Parent is null) return UiSpace.Root(canvas.Rect);
+        if (obj == root || obj.Transform.Parent is null) return canvas.RootSpace;
         return ChildSpace(SpaceBelow(root, obj.Transform.Parent.GameObject, canvas), obj);
     }
 
     /// <summary>
-    /// The layout of <paramref name="obj"/> inside its parent's layout. An object without a
+    /// The layout of <paramref name="obj"/> inside its parent's layout, with the object's local scale,
+    /// rotation and depth (local position z) applied around its pivot. An object without a
     /// <see cref="RectTransform"/> covers its parent's rect.
     /// </summary>
     public static UiSpace ChildSpace(in UiSpace parent, GameObject obj)
     {
-        var s = obj.Transform.LocalScale;
-        var scale = new Vector2(s.X, s.Y);
+        var t = obj.Transform;
+        var depth = t.LocalPosition.Z;
         var rt = obj.GetComponent<RectTransform>();
-        if (rt is null) return parent.Child(parent.Local, new Vector2(0.5f, 0.5f), scale);
-        return parent.Child(rt.LayoutIn(parent.Local), rt.Pivot, scale);
+        if (rt is null) return parent.Child(parent.Local, new Vector2(0.5f, 0.5f), t.LocalScale, t.LocalEulerAngles, depth);
+        return parent.Child(rt.LayoutIn(parent.Local), rt.Pivot, t.LocalScale, t.LocalEulerAngles, depth);
     }
 }

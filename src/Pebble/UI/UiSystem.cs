@@ -14,6 +14,8 @@ namespace Pebble;
 /// nearest parent with an enabled component that handles the event. A press that moves further than
 /// <see cref="DragThreshold"/> starts a drag on the nearest <see cref="IDragHandler"/>; if that is
 /// another object than the pressed one, the pressed one gets its up event at once and no click.
+/// Parents of the pressed object with an <see cref="IPointerPressObserver"/> get the press's down
+/// and, at the release, its up as well.
 /// </remarks>
 public sealed class UiSystem : IFrameSystem
 {
@@ -33,6 +35,7 @@ public sealed class UiSystem : IFrameSystem
     private GameObject? _clickTarget;
     private GameObject? _dragTarget;
     private GameObject? _pressObject;
+    private readonly List<GameObject> _observers = new();
 
     private UiSystem(App app) => _app = app;
 
@@ -106,7 +109,7 @@ public sealed class UiSystem : IFrameSystem
         {
             var canvas = _canvases[i];
             var p = canvas.ScreenToCanvas(screenPosition);
-            var hit = RaycastIn(canvas.GameObject, UiSpace.Root(canvas.Rect), p);
+            var hit = RaycastIn(canvas.GameObject, canvas.RootSpace, p);
             if (hit is not null) return hit;
         }
         return null;
@@ -114,7 +117,7 @@ public sealed class UiSystem : IFrameSystem
 
     private static GameObject? RaycastIn(GameObject obj, in UiSpace space, Vector2 p)
     {
-        if (obj.GetComponent<RectMask>() is { Enabled: true } && !space.Rect.Contains(p)) return null;
+        if (obj.GetComponent<RectMask>() is { Enabled: true } && !space.Contains(p)) return null;
         var t = obj.Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--)
         {
@@ -123,7 +126,7 @@ public sealed class UiSystem : IFrameSystem
             var hit = RaycastIn(child, UiLayout.ChildSpace(space, child), p);
             if (hit is not null) return hit;
         }
-        return IsRaycastTarget(obj) && space.Rect.Contains(p) ? obj : null;
+        return IsRaycastTarget(obj) && space.Contains(p) ? obj : null;
     }
 
     /// <summary>The object has an enabled graphic that takes pointer events.</summary>
@@ -158,7 +161,8 @@ public sealed class UiSystem : IFrameSystem
         var canvas = UiLayout.CanvasOf(target);
         if (canvas is null) return $"'{path}' is not on a canvas";
         if (!canvas.IsActiveAndEnabled) return $"the canvas of '{path}' is not shown";
-        var centre = canvas.CanvasToScreen(UiLayout.SpaceOf(target).Rect.Center);
+        var space = UiLayout.SpaceOf(target);
+        var centre = canvas.CanvasToScreen(space.ToCanvas(space.Local.Center));
         var hit = Raycast(centre);
         if (hit is null) return $"nothing at the centre of '{path}' takes pointer events";
         if (!hit.Transform.IsChildOf(target.Transform)) return $"'{hit.Path}' is on top of '{path}'";
@@ -184,6 +188,13 @@ public sealed class UiSystem : IFrameSystem
         _dragTarget = FindUp(hit, Kind.Drag);
         _pressObject = _downTarget ?? _clickTarget;
         if (_downTarget is not null) Send(_downTarget, Kind.Down, position, Vector2.Zero);
+        _observers.Clear();
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.GameObject;
+            if (obj != _downTarget && Observes(obj)) _observers.Add(obj);
+        }
+        for (var i = 0; i < _observers.Count; i++) Send(_observers[i], Kind.Down, position, Vector2.Zero, observersOnly: true);
     }
 
     private void Move(Vector2 position)
@@ -211,6 +222,9 @@ public sealed class UiSystem : IFrameSystem
     private void Release(Vector2 position, GameObject? hitNow)
     {
         if (Live(_downTarget)) Send(_downTarget, Kind.Up, position, Vector2.Zero);
+        for (var i = 0; i < _observers.Count; i++)
+            if (Live(_observers[i])) Send(_observers[i], Kind.Up, position, Vector2.Zero, observersOnly: true);
+        _observers.Clear();
         if (Live(_clickTarget) && FindUp(hitNow, Kind.Click) == _clickTarget) Send(_clickTarget, Kind.Click, position, Vector2.Zero);
         if (_dragging && Live(_dragTarget)) Send(_dragTarget, Kind.EndDrag, position, Vector2.Zero);
         _pressActive = false;
@@ -250,6 +264,14 @@ public sealed class UiSystem : IFrameSystem
         return false;
     }
 
+    private static bool Observes(GameObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IPointerPressObserver && components[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
     private static bool Implements(Component c, Kind kind) => kind switch
     {
         Kind.Down => c is IPointerDownHandler,
@@ -262,7 +284,7 @@ public sealed class UiSystem : IFrameSystem
         _ => c is IEndDragHandler,
     };
 
-    private void Send(GameObject target, Kind kind, Vector2 position, Vector2 delta)
+    private void Send(GameObject target, Kind kind, Vector2 position, Vector2 delta, bool observersOnly = false)
     {
         var canvas = UiLayout.CanvasOf(target);
         var canvasPosition = canvas?.ScreenToCanvas(position) ?? position;
@@ -273,7 +295,7 @@ public sealed class UiSystem : IFrameSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || (observersOnly && c is not IPointerPressObserver)) continue;
             try
             {
                 switch (kind)

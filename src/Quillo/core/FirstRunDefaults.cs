@@ -32,10 +32,4 @@ public static class FirstRunDefaults
         Prefs.SetInt(ResourceManager.IsGameLoadedFirst, 1);
         return true;
     }
-
-    /// <summary>Ball 0 owned, every other ball of <paramref name="ballCount"/> locked: the lock keys of a new profile.</summary>
-    public static void WriteBallLocks(int ballCount)
-    {
-        for (var k = 0; k < ballCount; k++) Prefs.SetInt(ResourceManager.BallLockKey(k), k == 0 ? 1 : 0);
-    }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Pebble;
+using Quillo.Testing;
 
 namespace Quillo;
 
@@ -27,6 +28,24 @@ public sealed class BootConfig
 
     /// <summary>How links are opened; by default they are only recorded.</summary>
     public ILinkOpener? LinkOpener { get; init; }
+
+    /// <summary>The analytics client; by default one that only records the screens.</summary>
+    public IAnalytics? Analytics { get; init; }
+
+    /// <summary>The push-messaging client; by default a scripted one that delivers what a test says.</summary>
+    public IPushMessaging? Messaging { get; init; }
+
+    /// <summary>The share sheet; by default the in-game share card.</summary>
+    public IShareSheet? ShareSheet { get; init; }
+
+    /// <summary>The clipboard; by default one of the game's own.</summary>
+    public IClipboard? Clipboard { get; init; }
+
+    /// <summary>Where the temporary cache goes (the screenshot to share); by default a "Quillo" folder in the system's temporary folder.</summary>
+    public string? TemporaryCacheFolder { get; init; }
+
+    /// <summary>How folders are shown; by default they are only named in the log.</summary>
+    public IFolderOpener? FolderOpener { get; init; }
 }
 
 /// <summary>Builds an application of the game: settings, resources, scenes, components and services.</summary>
@@ -53,10 +72,16 @@ public static class GameBoot
         Platform.Reachability = config.Reachability?.Invoke(settings) ?? new ChosenReachability(online: false);
         Platform.Ads = config.Ads?.Invoke(settings, Platform.Reachability) ?? new ScriptedAdNetwork();
         Platform.LinkOpener = config.LinkOpener ?? new RecordingLinkOpener();
+        Platform.Analytics = config.Analytics ?? new RecordingAnalytics();
+        Platform.Messaging = config.Messaging ?? new ScriptedMessaging();
+        Platform.ShareSheet = config.ShareSheet ?? new ShareCardSheet();
+        Platform.Clipboard = config.Clipboard ?? new MemoryClipboard();
+        Platform.FolderOpener = config.FolderOpener ?? new LoggingFolderOpener();
         // A new application is a new run of the game: the home controller and the splash flag of an
         // earlier one (tests boot many in one process) must not serve it.
         HomeScript.instance = null;
         SplashLoad.instance = null;
+        ShareOnSocialMedia.instance = null;
         var resources = new ResourceStore(config.Assets);
         var registry = new ComponentRegistry(ComponentAssemblies);
         var scenes = new SceneFileSource(resources, registry);
@@ -68,7 +93,7 @@ public static class GameBoot
             Audio = config.Audio,
             Log = config.Log,
             Version = AppVersion,
-            TemporaryCacheFolder = Path.Combine(Path.GetTempPath(), "Quillo"),
+            TemporaryCacheFolder = config.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "Quillo"),
         });
         UiSystem.Of(app);
         return app;

@@ -82,6 +82,71 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(loader.IsDestroyed);
     }
 
+    [UpdateOrder(5)]
+    private sealed class Late : Component
+    {
+        protected internal override void OnStart() => Probe.Journal.Add("start late " + Name);
+        protected internal override void OnFixedUpdate() => Probe.Journal.Add("fixed late " + Name);
+        protected internal override void OnUpdate() => Probe.Journal.Add("update late " + Name);
+    }
+
+    [UpdateOrder(-5)]
+    private sealed class Early : Component
+    {
+        protected internal override void OnStart() => Probe.Journal.Add("start early " + Name);
+        protected internal override void OnFixedUpdate() => Probe.Journal.Add("fixed early " + Name);
+        protected internal override void OnUpdate() => Probe.Journal.Add("update early " + Name);
+    }
+
+    [Fact]
+    public void Every_pass_runs_by_update_order_first_and_tree_order_among_equals()
+    {
+        var a = new GameObject("A");
+        a.AddComponent<Late>();
+        a.AddComponent<Probe>().Label = "A";
+        a.AddComponent<Early>();
+        var b = new GameObject("B");
+        b.AddComponent<Late>();
+        b.AddComponent<Early>();
+        _t.Load("S", () => [a, b]);
+        Probe.Journal.Clear();
+        _t.Step();
+        Assert.Equal(
+            [
+                "start early A", "start early B", "start A", "start late A", "start late B",
+                "fixed early A", "fixed early B", "fixed A", "fixed late A", "fixed late B",
+                "update early A", "update early B", "update A", "update late A", "update late B",
+            ],
+            Probe.Journal);
+    }
+
+    /// <summary>Remembers where the content of the scroll view on its object was when its frame step ran.</summary>
+    private sealed class ContentReader : Component
+    {
+        public Vector2 Seen;
+        protected internal override void OnUpdate() => Seen = GetComponent<ScrollView>()!.Content!.AnchoredPosition;
+    }
+
+    [Fact]
+    public void A_component_listed_before_a_scroll_view_still_sees_where_the_view_moved_its_content_this_frame()
+    {
+        var view = new GameObject("View");
+        var reader = view.AddComponent<ContentReader>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = new GameObject("Content");
+        var rt = content.AddComponent<RectTransform>();
+        content.Transform.SetParent(view.Transform, keepWorldPosition: false);
+        scroll.Content = rt;
+        scroll.MovementType = ScrollMovement.Unrestricted;
+        scroll.UseUnscaledTime = false;
+        _t.Load("S", () => [view]);
+        _t.Step();
+        scroll.Velocity = new Vector2(500, 0);
+        _t.Step();
+        Assert.True(rt.AnchoredPosition.X > 0f);
+        Assert.Equal(rt.AnchoredPosition, reader.Seen);
+    }
+
     private sealed class LoadOnUpdate : Component
     {
         public string Target = "";

@@ -25,12 +25,12 @@ public sealed class ScreenImageTests
             {
                 Assert.Equal((w, h), (image.Width, image.Height));
                 for (var y = 0; y < h; y++)
-                for (var x = 0; x < w; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    var o = (y * w + x) * 3;
-                    Assert.Equal((rgb[o], rgb[o + 1], rgb[o + 2], (byte)255), (c.R, c.G, c.B, c.A));
-                }
+                    for (var x = 0; x < w; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        var o = (y * w + x) * 3;
+                        Assert.Equal((rgb[o], rgb[o + 1], rgb[o + 2], (byte)255), (c.R, c.G, c.B, c.A));
+                    }
             }
             finally
             {

@@ -150,26 +150,30 @@ public sealed class UnreadableStoreTests
         {
             File.WriteAllText(f.Combine("blocker"), "not a folder");
             return f.Combine("blocker", "Quillo");
-        }),
+        }
+        ),
         ["store file name taken by a folder"] = (false, f =>
         {
             Directory.CreateDirectory(f.StoreFile);
             return f.Path;
-        }),
+        }
+        ),
         ["read-only folder"] = (true, f =>
         {
             var dir = f.Combine("locked");
             Directory.CreateDirectory(dir);
             LockFolder(dir);
             return dir;
-        }),
+        }
+        ),
         ["read-only folder holding a store"] = (true, f =>
         {
             var dir = f.Combine("locked");
             using (var store = SqlitePreferenceStore.Open(dir, QuietLog())) store.SetInt("coins", 5);
             LockFolder(dir);
             return dir;
-        }),
+        }
+        ),
     };
 
     private static void LockFolder(string dir)

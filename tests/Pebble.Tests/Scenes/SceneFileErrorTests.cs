@@ -70,6 +70,20 @@ public sealed class SceneFileErrorTests
         { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    numbers:\n      - 1\n      - two", "Scenes/Bad.scene:5: numbers: 'two' is not a whole number" },
         { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    speed:\n      - 1", "Scenes/Bad.scene:3: speed: takes one value on its own line, not a list" },
 
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    shape: bumpy 0 1", "Scenes/Bad.scene:3: shape: 'bumpy 0 1' is not a curve; write 'linear' or 'smooth' and then 'time value' pairs separated by commas" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    shape: smooth", "Scenes/Bad.scene:3: shape: the curve 'smooth' has no keys" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    shape: linear 0 1, 2", "Scenes/Bad.scene:3: shape: key 2 of the curve, '2', is not 'time value'" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    shape: linear 1 1, 0 2", "Scenes/Bad.scene:3: shape: the curve's key 2 at 0 does not come after key 1 at 1" },
+
+        // records
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    steps:\n      - name: a\n        nope: 1", "Scenes/Bad.scene:5: unknown field 'nope' on FixtureStep" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    steps:\n      - name: a\n        name: b", "Scenes/Bad.scene:5: duplicate field 'name' (already set on line 4)" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    steps:\n      - name: a\n        at: soon", "Scenes/Bad.scene:5: at: 'soon' is not a number" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    steps:\n      - a", "Scenes/Bad.scene:4: steps: an element of FixtureStep is written as its fields below '-', as in '- name: ...'" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    steps: [a]", "Scenes/Bad.scene:3: steps: an element of FixtureStep is written as its fields below '-', as in '- name: ...'" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    numbers:\n      - count: 1", "Scenes/Bad.scene:4: numbers: an element of int is a single value, not a block of fields" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    steps:\n      - name: a\n        - b", "Scenes/Bad.scene:5: a list element written as fields holds only fields, found '- b'" },
+
         // references and resources
         { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    target: /Nope/X", "Scenes/Bad.scene:3: target: no object '/Nope/X'; the file has no root object 'Nope'" },
         { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    target: /A/B\n  object C", "Scenes/Bad.scene:3: target: no object '/A/B'; '/A' has no child 'B'" },
@@ -127,7 +141,8 @@ public sealed class SceneFileErrorTests
             {
                 SceneFiles.RegisterTemplates(resources, registry);
                 resources.Load<GameObject>(resourcePath);
-            },
+            }
+            ,
             _ => () => new SceneFileSource(resources, registry),
         };
 

@@ -21,6 +21,9 @@ public sealed class SceneFileRoundTripTests : IDisposable
             self: /Turret
             spawn: Prefab/Turret          # its own template: a spawner of more turrets
             receiver: /Turret
+            steps:
+              - name: aim
+                target: /Turret/Barrel
           component FixtureTarget
           object Barrel
             position: 0 1
@@ -77,6 +80,14 @@ public sealed class SceneFileRoundTripTests : IDisposable
             onChange:
               - /World/Late FixtureTarget.PressNumber    # takes the event's own value
             level: 3.25
+            shape: smooth -1 0, 0 2, 1 0
+            noShape: none
+            steps:
+              - name: first    # a record: its fields, one level in from the '-'
+                shape: linear 0 1, 1 3
+                target: /World/Late
+              - at: 2.5
+              - name: "third"
             _hidden: 9
             enabled: false
           component FixtureTarget
@@ -184,6 +195,13 @@ public sealed class SceneFileRoundTripTests : IDisposable
         Assert.Equal([app.FindByPath("World"), camera, null], k.Targets);
         Assert.Equal([new Vector2(1, 2), new Vector2(3.5f, -4)], k.Points);
         Assert.Equal(3.25f, k.Level);
+        Assert.Equal("smooth -1 0, 0 2, 1 0", k.Shape!.ToString());
+        Assert.Null(k.NoShape);
+        Assert.Equal(3, k.Steps.Count);
+        Assert.Equal(("first", -1f, "linear 0 1, 1 3", late), (k.Steps[0].name, k.Steps[0].at, k.Steps[0].shape?.ToString(), k.Steps[0].target));
+        // Fields left out keep the record's defaults.
+        Assert.Equal(("", 2.5f, (Curve?)null, (GameObject?)null), (k.Steps[1].name, k.Steps[1].at, k.Steps[1].shape, k.Steps[1].target));
+        Assert.Equal("third", k.Steps[2].name);
         Assert.Equal(9, k.Hidden);
         Assert.False(k.Enabled);
 
@@ -259,8 +277,13 @@ public sealed class SceneFileRoundTripTests : IDisposable
         Assert.Same(copy, c.Spawn);
         Assert.Same(copy.GetComponent<FixtureTarget>(), c.Receiver);
         Assert.Equal(new Vector3(3, 5.5f, 0), c.Muzzle!.Position);
+        // A record is the copy's own, and points into the copy.
+        Assert.NotSame(t.Steps[0], c.Steps[0]);
+        Assert.Equal("aim", c.Steps[0].name);
+        Assert.Same(copy.Transform.ChildAt(0)!.GameObject, c.Steps[0].target);
         // The template itself is left as it was.
         Assert.Same(template.Transform.ChildAt(0, 0), t.Muzzle);
+        Assert.Same(template.Transform.ChildAt(0)!.GameObject, t.Steps[0].target);
     }
 
     [Fact]

@@ -40,9 +40,22 @@ public sealed class FixtureKinds : Component
     public UiEvent OnPress { get; set; } = new();
     public UiEvent OnChange { get; set; } = new();
     public float Level { get; set; }
+    public Curve? Shape;
+    public Curve? NoShape = Curve.Constant(1f);
+    public List<FixtureStep> Steps = new();
 
     [SceneField] private int _hidden = -1;
     public int Hidden => _hidden;
+}
+
+/// <summary>A plain record a file writes as a block of fields in a list.</summary>
+[SceneRecord]
+public sealed class FixtureStep
+{
+    public string name = "";
+    public float at = -1f;
+    public Curve? shape;
+    public GameObject? target;
 }
 
 /// <summary>Methods an event in a file can call; each call is recorded.</summary>
@@ -64,6 +77,7 @@ public sealed class FixtureLauncher : Component
     public GameObject? Self;
     public GameObject? Spawn;
     public FixtureTarget? Receiver;
+    public List<FixtureStep> Steps = new();
 }
 
 // Two component types with one simple name: a file naming it is ambiguous.

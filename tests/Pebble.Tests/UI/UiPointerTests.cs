@@ -165,6 +165,37 @@ public sealed class UiPointerTests
         Assert.Equal(150f, total.Y, 0.5f);
     }
 
+    [Theory]
+    // A tap on the button stays the button's click; the list hears the press all the same.
+    [InlineData("Item", 0f, "Item down|List pressed|Item up|List released|Item click", 1)]
+    // Moved past the threshold, the list takes the gesture over; it hears the release at the end.
+    [InlineData("Item", 150f, "Item down|List pressed|List begin-drag|Item up|List released|List end-drag", 0)]
+    // A press on the list itself is heard once.
+    [InlineData("List", 0f, "List pressed|List released", 0)]
+    public void AListHearsThePressesItsButtonsTake(string pressOn, float move, string expected, int clicks)
+    {
+        var clicked = 0;
+        using var scene = new UiTestScene(canvas =>
+        {
+            var list = UiTestScene.Box(canvas, "List", 540, 960, 800, 1200);
+            list.AddComponent<DragOnly>();
+            list.AddComponent<PressObserver>();
+            var item = UiTestScene.Box(list, "Item", 400, 600, 300, 150);
+            item.AddComponent<Button>().OnClick.AddListener(() => clicked++);
+            item.AddComponent<PressRecorder>();
+        });
+        var start = pressOn == "Item" ? new Vector2(540, 960) : new Vector2(540, 400);
+        scene.Press(start);
+        if (move > 0f)
+        {
+            scene.MoveTo(start + new Vector2(0, move / 2));
+            scene.MoveTo(start + new Vector2(0, move));
+        }
+        scene.Release(start + new Vector2(0, move));
+        Assert.Equal(expected, string.Join("|", scene.Events));
+        Assert.Equal(clicks, clicked);
+    }
+
     [Fact]
     public void ADragHandledByThePressedObjectItselfStillClicksWhenReleasedOverIt()
     {

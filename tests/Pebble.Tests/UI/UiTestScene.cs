@@ -34,6 +34,9 @@ internal sealed class UiTestScene : IDisposable
         var draggers = new List<DragOnly>();
         Canvas.GetComponentsInChildren(draggers, includeInactive: true);
         foreach (var d in draggers) d.Into = Events;
+        var observers = new List<PressObserver>();
+        Canvas.GetComponentsInChildren(observers, includeInactive: true);
+        foreach (var o in observers) o.Into = Events;
     }
 
     public App App => _test.App;
@@ -117,4 +120,13 @@ internal sealed class DragOnly : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEvent e) => Into?.Add($"{Name} begin-drag");
     public void OnDrag(PointerEvent e) => CanvasTotal += e.CanvasDelta;
     public void OnEndDrag(PointerEvent e) => Into?.Add($"{Name} end-drag");
+}
+
+/// <summary>Writes the presses it hears, its own and those its children take, as "name pressed" and "name released".</summary>
+internal sealed class PressObserver : Component, IPointerPressObserver
+{
+    public List<string>? Into;
+
+    public void OnPointerDown(PointerEvent e) => Into?.Add($"{Name} pressed");
+    public void OnPointerUp(PointerEvent e) => Into?.Add($"{Name} released");
 }

@@ -106,12 +106,12 @@ public sealed class WindowSmokeTests
                 var capture = ScreenImage.Capture(app);
                 Assert.Equal((image.Width, image.Height), (capture.Width, capture.Height));
                 for (var y = 0; y < image.Height; y += 37)
-                for (var x = 0; x < image.Width; x += 29)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    var o = (y * capture.Width + x) * 3;
-                    Assert.Equal((c.R, c.G, c.B), (capture.Rgb[o], capture.Rgb[o + 1], capture.Rgb[o + 2]));
-                }
+                    for (var x = 0; x < image.Width; x += 29)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        var o = (y * capture.Width + x) * 3;
+                        Assert.Equal((c.R, c.G, c.B), (capture.Rgb[o], capture.Rgb[o + 1], capture.Rgb[o + 2]));
+                    }
 
                 var canvasScale = image.Width / 1080f;
                 Pixel Canvas(float x, float y) => Pixel.Of(Raylib.GetImageColor(image, (int)(x * canvasScale), image.Height - 1 - (int)(y * canvasScale)));
@@ -155,6 +155,135 @@ public sealed class WindowSmokeTests
         finally
         {
             try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void TurnedTiltedAndScaledRectsShowWhereThePointerHitsThem()
+    {
+        if (!WindowHost.DisplayAvailable(out var why))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUILLO_REQUIRE_DISPLAY"))) Assert.Fail(why);
+            Assert.Skip(why);
+        }
+
+        var assets = Directory.CreateTempSubdirectory("pebble-window-").FullName;
+        try
+        {
+            var scenes = new CodeSceneSource();
+            using var app = new App(new AppOptions { Resources = new ResourceStore(assets), Scenes = scenes, Log = new GameLog { EchoToConsole = false } });
+            using var host = new WindowHost(app, "Quillo", 540, 960);
+            var checker = Raylib.GenImageChecked(64, 64, 16, 16, Raylib_cs.Color.Red, Raylib_cs.Color.Yellow);
+            Assert.True(Raylib.ExportImage(checker, Path.Combine(assets, "checker.png")));
+            Raylib.UnloadImage(checker);
+            var sprite = app.Resources.Load<Sprite>("checker");
+
+            // (colour, centre, euler, scale, depth): one bar of each kind of placement, 300 × 120.
+            (Pebble.Color Colour, Vector2 At, Vector3 Euler, Vector3 Scale, float Depth)[] bars =
+            [
+                (new(0.9f, 0.2f, 0.2f), new(270, 1650), new(0, 0, 30), Vector3.One, 0f),
+                (new(0.2f, 0.8f, 0.2f), new(810, 1650), Vector3.Zero, new(0.5f, 1.5f, 1), 0f),
+                (new(0.2f, 0.3f, 0.9f), new(270, 1150), new(0, 60, 0), Vector3.One, 0f),
+                (new(0.9f, 0.8f, 0.1f), new(810, 1150), new(60, 0, 0), Vector3.One, 0f),
+                (new(0.8f, 0.2f, 0.8f), new(270, 650), Vector3.Zero, Vector3.One, 1200f),
+                (new(0.1f, 0.8f, 0.8f), new(810, 650), new(20, -50, 15), new(1.2f, 1.2f, 1), -300f),
+            ];
+            var info = scenes.Add("placed", () =>
+            {
+                var camera = new GameObject("Main Camera");
+                camera.AddComponent<Camera>().BackgroundColor = Background;
+                var canvas = new GameObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.AddComponent<RectTransform>();
+                for (var i = 0; i < bars.Length; i++)
+                {
+                    var bar = Child(canvas, "Bar" + i, Vector2.Zero, bars[i].At, new Vector2(300, 120));
+                    bar.AddComponent<Image>().Color = bars[i].Colour;
+                    bar.Transform.LocalEulerAngles = bars[i].Euler;
+                    bar.Transform.LocalScale = bars[i].Scale;
+                    bar.Transform.LocalPosition = new Vector3(0, 0, bars[i].Depth);
+                }
+                // A checker sprite turned about y: drawn in perspective, in its own colours.
+                var card = Child(canvas, "Card", Vector2.Zero, new Vector2(540, 250), new Vector2(300, 300));
+                card.AddComponent<Image>().Sprite = sprite;
+                card.Transform.LocalEulerAngles = new Vector3(0, 40, 0);
+                // Text doubled in size: it reaches past its unscaled 300-wide rect.
+                var title = Child(canvas, "Title", Vector2.Zero, new Vector2(540, 1900 - 80), new Vector2(300, 80));
+                var label = title.AddComponent<Label>();
+                label.Text = "WWWWWWW";
+                label.FontSize = 70f;
+                label.Color = Pebble.Color.White;
+                label.WordWrap = false;
+                title.Transform.LocalScale = new Vector3(2, 2, 1);
+                return [camera, canvas];
+            });
+            app.LoadSceneNow(info);
+            host.RunFrames(3);
+            var shot = Path.Combine(assets, "placed.png");
+            host.SaveScreenshot(shot);
+            var keep = Environment.GetEnvironmentVariable("PEBBLE_KEEP_SCREENSHOT");
+            if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.ChangeExtension(keep, null) + "-placed.png", overwrite: true);
+
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var ui = UiSystem.Of(app);
+                var pxPerUnit = image.Width / 1080f;
+                var compared = 0;
+                for (var y = 4; y < image.Height - 4; y += 6)
+                    for (var x = 4; x < image.Width - 4; x += 6)
+                    {
+                        // Only where the hit test agrees a few pixels around: edges are anti-aliased.
+                        var hit = ui.Raycast(new Vector2(x, y));
+                        if (hit != ui.Raycast(new Vector2(x - 3, y)) || hit != ui.Raycast(new Vector2(x + 3, y))
+                            || hit != ui.Raycast(new Vector2(x, y - 3)) || hit != ui.Raycast(new Vector2(x, y + 3))) continue;
+                        var pixel = Pixel.Of(Raylib.GetImageColor(image, x, y));
+                        if (hit is null)
+                        {
+                            // The title and the card are no raycast targets; leave their part of the screen out.
+                            if (y < 170 * pxPerUnit || y > image.Height - 560 * pxPerUnit) continue;
+                            AssertNear(Background, pixel);
+                        }
+                        else if (hit.Name.StartsWith("Bar"))
+                        {
+                            var bar = bars[int.Parse(hit.Name[3..])];
+                            Assert.True(pixel.Near(Expect(bar.Colour)), $"{hit.Name} is hit at ({x}, {y}) but the pixel there is {pixel}");
+                        }
+                        else
+                        {
+                            // Red, yellow, or a blend of the two where the squares meet.
+                            Assert.True(pixel.R > 200 && pixel.B < 90, $"the card is hit at ({x}, {y}) but shows {pixel}");
+                        }
+                        compared++;
+                    }
+                Assert.True(compared > 3000, $"only {compared} points compared");
+
+                // The doubled title's letters reach beyond its unscaled rect on both sides.
+                int WhiteIn(int x0, int x1)
+                {
+                    var n = 0;
+                    for (var x = x0; x < x1; x += 2)
+                        for (var y = (int)(20 * pxPerUnit); y < (int)(160 * pxPerUnit); y += 2)
+                            if (Pixel.Of(Raylib.GetImageColor(image, x, y)).Near(new Pixel(255, 255, 255))) n++;
+                    return n;
+                }
+                Assert.True(WhiteIn((int)(100 * pxPerUnit), (int)(300 * pxPerUnit)) > 20);
+                Assert.True(WhiteIn((int)(780 * pxPerUnit), (int)(980 * pxPerUnit)) > 20);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
+        }
+
+        static Pixel Expect(Pebble.Color c)
+        {
+            var (r, g, b, _) = c.ToBytes();
+            return new Pixel(r, g, b);
         }
     }
 

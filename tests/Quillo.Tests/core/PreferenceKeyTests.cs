@@ -9,18 +9,6 @@ public sealed class PreferenceKeyTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    /// <summary>Remembers the order of writes.</summary>
-    private sealed class Journal(IPreferenceStore inner) : IPreferenceStore
-    {
-        public readonly List<string> Writes = new();
-        public int GetInt(string key) => inner.GetInt(key);
-        public string GetString(string key) => inner.GetString(key);
-        public void SetInt(string key, int value) { Writes.Add($"{key}={value}"); inner.SetInt(key, value); }
-        public void SetString(string key, string value) { Writes.Add($"{key}={value}"); inner.SetString(key, value); }
-        public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => inner.Snapshot();
-        public void Dispose() { }
-    }
-
     [Fact]
     public void A_fresh_store_reads_zero_and_empty_for_every_key()
     {
@@ -33,10 +21,10 @@ public sealed class PreferenceKeyTests : IDisposable
     [Fact]
     public void The_first_run_writes_every_default_in_order_once_and_never_again()
     {
-        var journal = new Journal(_f.Store);
+        var journal = new JournalStore(_f.Store);
         using var app = new App(new AppOptions { Resources = _f.App.Resources, Scenes = _f.Scenes, Preferences = journal, Log = new GameLog { EchoToConsole = false } });
 
-        Assert.True(FirstRunDefaults.Apply(() => FirstRunDefaults.WriteBallLocks(3)));
+        Assert.True(FirstRunDefaults.Apply(ThreeBallLocks));
         Assert.Equal([
             "DiamondScore=50", "background_music=ON", "SFX=ON", "vibrate=ON", "TotalUnlockLevel=1", "Level=1", "SelectLevel=1",
             "currentSelectedBall=0", "isBallLockCheck0=1", "isBallLockCheck1=0", "isBallLockCheck2=0", "targetBall=0", "isgameloadedfirst=1",
@@ -44,9 +32,15 @@ public sealed class PreferenceKeyTests : IDisposable
 
         journal.Writes.Clear();
         Prefs.SetInt("DiamondScore", 7);
-        Assert.False(FirstRunDefaults.Apply(() => FirstRunDefaults.WriteBallLocks(3)));
+        Assert.False(FirstRunDefaults.Apply(ThreeBallLocks));
         Assert.Equal(["DiamondScore=7"], journal.Writes);
         Assert.Equal(7, Prefs.GetInt("DiamondScore"));
+    }
+
+    /// <summary>What the shop writes for a new profile with three balls.</summary>
+    private static void ThreeBallLocks()
+    {
+        for (var k = 0; k < 3; k++) Prefs.SetInt(ResourceManager.BallLockKey(k), k == 0 ? 1 : 0);
     }
 
     [Theory]
@@ -67,12 +61,5 @@ public sealed class PreferenceKeyTests : IDisposable
         Assert.Equal("", Prefs.GetString("sfx"));
         Prefs.SetInt("level", 9);
         Assert.Equal(0, Prefs.GetInt("Level"));
-    }
-
-    private sealed class CultureScope : IDisposable
-    {
-        private readonly System.Globalization.CultureInfo _saved = System.Globalization.CultureInfo.CurrentCulture;
-        public CultureScope(string name) => System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(name);
-        public void Dispose() => System.Globalization.CultureInfo.CurrentCulture = _saved;
     }
 }

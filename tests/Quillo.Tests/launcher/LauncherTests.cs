@@ -25,6 +25,23 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void The_home_screen_records_its_screen_in_the_profiles_analytics_and_keeps_one_registration_token()
+    {
+        var profile = GameProcess.NewProfile();
+        for (var run = 0; run < 2; run++)
+            Assert.Equal(0, GameProcess.Run("--headless", "--scene", "HomeScene", "--frames", "5", "--data-dir", profile).ExitCode);
+        var token = File.ReadAllText(Path.Combine(profile, "messaging", "token"));
+
+        var third = GameProcess.Run("--headless", "--scene", "HomeScene", "--frames", "5", "--data-dir", profile);
+
+        var screens = File.ReadAllLines(Path.Combine(profile, "analytics", "screens.jsonl"));
+        Assert.Equal(3, screens.Length);
+        Assert.All(screens, l => Assert.Contains("\"screen\":\"HomeScreen\",\"class\":\"TrackClass\"", l));
+        Assert.Contains("Analytics: screen HomeScreen (TrackClass)", third.OutputLines);
+        Assert.Equal(token, File.ReadAllText(Path.Combine(profile, "messaging", "token")));
+    }
+
+    [Fact]
     public void The_environment_variable_points_at_the_profile_when_no_option_does()
     {
         var profile = GameProcess.NewProfile();

@@ -21,6 +21,7 @@ public sealed class LevelStartTests : IDisposable
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(8)]
+    [InlineData(11)]
     public void The_ball_wears_the_players_chosen_ball_and_breaks_into_its_colour(int ball)
     {
         _f.StartOn(DiamondLevel(), ball: ball);
@@ -49,7 +50,7 @@ public sealed class LevelStartTests : IDisposable
     }
 
     [Theory]
-    [InlineData(9)]
+    [InlineData(12)]
     [InlineData(-1)]
     public void A_ball_the_scene_has_no_look_for_is_logged_once_and_the_level_plays_on(int ball)
     {

@@ -44,4 +44,16 @@ public sealed class ShippedFilesTests : IDisposable
             Assert.NotNull(_game.App.Resources.Load<GameObject>(path));
         }
     }
+
+    [Fact]
+    public void The_play_scene_has_a_look_and_a_burst_colour_for_every_ball_drawn()
+    {
+        var drawn = Directory.GetFiles(Path.Combine(GameFixture.Assets, "Play", "Balls"), "ball*.png").Length;
+        Assert.True(drawn >= 9, $"only {drawn} balls are drawn");
+        _game.App.LoadSceneNow(GameBoot.StartScene(_game.App, "PlayScene"));
+        var player = _game.App.FindObjectOfType<PlayerScript>()!;
+        Assert.Equal(drawn, player.balls.Length);
+        Assert.Equal(drawn, player.particleColor.Length);
+        for (var k = 0; k < drawn; k++) Assert.Equal("Play/Balls/ball" + k, player.balls[k]!.ResourcePath);
+    }
 }

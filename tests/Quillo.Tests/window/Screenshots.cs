@@ -21,11 +21,11 @@ internal static class Screenshots
         {
             var seen = new HashSet<uint>();
             for (var y = 0; y < image.Height; y += 3)
-            for (var x = 0; x < image.Width; x += 3)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                seen.Add((uint)(c.R << 16 | c.G << 8 | c.B));
-            }
+                for (var x = 0; x < image.Width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
             return (image.Width, image.Height, seen.Count);
         }
         finally { Raylib.UnloadImage(image); }
