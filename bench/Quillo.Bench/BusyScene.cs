@@ -26,6 +26,8 @@ internal static class BusyScene
             Resources = new ResourceStore(AppContext.BaseDirectory),
             Scenes = scenes,
             Log = new GameLog { EchoToConsole = false },
+            // A fixed seed: every run of a benchmark measures the same game.
+            RandomSeed = 20261223,
         });
         UiSystem.Of(app);   // the UI pass runs every frame of the real game too
         app.LoadSceneNow(info);

@@ -21,7 +21,7 @@ internal static class HomeRun
         store.SetString(ResourceManager.SOUND_EFFECT, "ON");
         store.SetString(ResourceManager.BG_MUSIC, "ON");
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        using var app = GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false } });
+        using var app = GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false }, RandomSeed = 20261223 });
         var host = new HeadlessHost(app) { FrameTime = Frame };
 
         var load = Stopwatch.StartNew();

@@ -22,7 +22,7 @@ internal static class PlayRun
         store.SetInt(ResourceManager.IS_RATE_SHOW, 1);
         store.SetString(ResourceManager.SOUND_EFFECT, "ON");
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        return GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false } });
+        return GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false }, RandomSeed = 20261223 });
     }
 
     public static void Run(int level)

@@ -44,6 +44,8 @@ internal sealed class RouteGame : IDisposable
             Preferences = store,
             Audio = audio,
             Log = new GameLog { EchoToConsole = false },
+            // The seed the routes are proven with: the random pieces are the ones the proofs met.
+            RandomSeed = 20261223,
         });
         var game = new RouteGame(app);
         app.LoadSceneNow(GameBoot.StartScene(app, "PlayScene"));

@@ -5,16 +5,42 @@ namespace Pebble.Desktop;
 /// <summary>Glyph advances of a loaded Raylib font, so label layout measures what is drawn.</summary>
 internal sealed unsafe class RaylibGlyphMetrics : IGlyphMetrics
 {
-    public Font Font;
+    // Raylib finds a glyph by a linear search; wrapping a label measures every glyph several times a frame.
+    private readonly Dictionary<int, float> _advances = new();
+    private Font _font;
+
+    public Font Font
+    {
+        get => _font;
+        set
+        {
+            _font = value;
+            _advances.Clear();
+        }
+    }
 
     /// <summary>Space added after each glyph, in the font's base pixels (Raylib's built-in font needs one).</summary>
-    public float ExtraSpacing;
+    public float ExtraSpacing
+    {
+        get => _extraSpacing;
+        set
+        {
+            _extraSpacing = value;
+            _advances.Clear();
+        }
+    }
+    private float _extraSpacing;
 
     public float Advance(int codepoint, float fontSize)
     {
-        if (Font.BaseSize <= 0 || Font.Glyphs == null) return 0f;
-        var i = Raylib.GetGlyphIndex(Font, codepoint);
-        var advance = Font.Glyphs[i].AdvanceX;
-        return ((advance != 0 ? advance : Font.Recs[i].Width) + ExtraSpacing) * fontSize / Font.BaseSize;
+        if (_font.BaseSize <= 0 || _font.Glyphs == null) return 0f;
+        if (!_advances.TryGetValue(codepoint, out var advance))
+        {
+            var i = Raylib.GetGlyphIndex(_font, codepoint);
+            var x = _font.Glyphs[i].AdvanceX;
+            advance = ((x != 0 ? x : _font.Recs[i].Width) + _extraSpacing) / _font.BaseSize;
+            _advances[codepoint] = advance;
+        }
+        return advance * fontSize;
     }
 }

@@ -9,6 +9,13 @@ namespace Pebble.Desktop;
 /// world camera, the world's sprites through that camera, then every canvas over them. The window
 /// host shows the target letterboxed; screenshots read it back.
 /// </summary>
+/// <remarks>
+/// The target is opaque: it is cleared to an opaque colour, and translucent drawing blends the colour
+/// channels as usual but only adds coverage to the alpha channel. (Blending alpha like colour would
+/// leave every translucent overlay, shadow and glyph edge see-through in the target, so the frame
+/// would reach the window darker than drawn and the screenshots would carry holes.) The window copies
+/// the target as it is, so what the window shows is exactly what a screenshot saves.
+/// </remarks>
 public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCache, IDisposable
 {
     // Large enough that big titles stay sharp; mipmaps keep small text smooth.
@@ -66,8 +73,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         var h = Math.Max(1, app.Screen.Height);
         EnsureTarget(w, h);
         Raylib.BeginTextureMode(_target);
+        BeginOpaqueBlending();
         var camera = Camera.FirstActive(app);
-        Raylib.ClearBackground(camera is null ? RColor.Black : ToRaylib(camera.BackgroundColor));
+        var background = camera is null ? RColor.Black : ToRaylib(camera.BackgroundColor);
+        background.A = 255;
+        Raylib.ClearBackground(background);
         if (camera is not null) DrawWorld(app, camera, w, h);
         Canvas.CollectRoots(app, _canvases);
         for (var i = 0; i < _canvases.Count; i++)
@@ -75,8 +85,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
             var canvas = _canvases[i];
             DrawUi(canvas.GameObject, canvas.RootSpace, canvas.ScaleFactorFor(w, h), h);
         }
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         HasFrame = true;
+    }
+
+    /// <summary>Colour: source over destination by the source's alpha. Alpha: the source's coverage added, so an opaque pixel stays opaque.</summary>
+    private static void BeginOpaqueBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     // ---- world ----
@@ -253,6 +271,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         var dst = ToScreen(area, scale, screenHeight);
         if (texture is { } tex)
         {
+            if (image.Slice > 0f)
+            {
+                DrawSliced(tex, dst, image.Slice, image.Slice * scale, tint);
+                return;
+            }
             // Texture rows run top-down; uv v runs bottom-up.
             var src = new Rectangle(uvMin.X * tex.Width, (1f - uvMax.Y) * tex.Height, (uvMax.X - uvMin.X) * tex.Width, (uvMax.Y - uvMin.Y) * tex.Height);
             Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
@@ -261,6 +284,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         {
             Raylib.DrawRectangleRec(dst, tint);
         }
+    }
+
+    /// <summary>A sprite in nine parts: corners unstretched (<paramref name="edge"/> texels drawn <paramref name="border"/> pixels wide), edges stretched one way, the middle both.</summary>
+    private static void DrawSliced(Texture2D tex, Rectangle dst, float edge, float border, RColor tint)
+    {
+        var e = MathF.Min(edge, MathF.Min(tex.Width, tex.Height) * 0.5f);
+        var b = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
+        Span<float> sx = [0f, e, tex.Width - e, tex.Width];
+        Span<float> sy = [0f, e, tex.Height - e, tex.Height];
+        Span<float> dx = [dst.X, dst.X + b, dst.X + dst.Width - b, dst.X + dst.Width];
+        Span<float> dy = [dst.Y, dst.Y + b, dst.Y + dst.Height - b, dst.Y + dst.Height];
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var w = dx[col + 1] - dx[col];
+                var h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f) continue;
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(tex, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+            }
     }
 
     /// <summary>
@@ -470,17 +513,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         HasFrame = false;
     }
 
-    /// <summary>Writes the last drawn frame (the play area only) as a PNG.</summary>
+    /// <summary>Writes the last drawn frame (the play area only) as an opaque PNG.</summary>
     public void SaveFrame(string path)
     {
         if (!HasFrame) throw new InvalidOperationException("No frame has been drawn yet.");
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(&image);
+        SaveOpaque(image, path, "screenshot");
+    }
+
+    /// <summary>Writes an image as an RGB PNG (no alpha channel) and frees it.</summary>
+    internal static void SaveOpaque(Raylib_cs.Image image, string path, string what)
+    {
         try
         {
-            Raylib.ImageFlipVertical(&image);
-            if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the screenshot {full}.");
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the {what} {full}.");
         }
         finally
         {

@@ -13,6 +13,9 @@ namespace Pebble.Desktop;
 /// position; when the platform reports more than one touch point, those are used instead (ids from
 /// <see cref="FirstScreenTouchId"/>). The UI pointer is the mouse over the play area (null outside).
 /// Losing focus or being minimised pauses the application; regaining focus resumes it.
+/// Presenting copies the renderer's opaque frame into the window pixel for pixel, without blending,
+/// so the window shows exactly what a screenshot saves; <see cref="SaveWindowShot"/> reads the
+/// window back to prove it.
 /// </remarks>
 public sealed class WindowHost : IDisposable
 {
@@ -33,6 +36,7 @@ public sealed class WindowHost : IDisposable
     private readonly TouchTracker _touches = new();
     private readonly List<int> _screenTouchIds = new();
     private readonly List<int> _screenTouchIdsBefore = new();
+    private readonly List<string> _windowShots = new();
     private InputScriptPlayer? _script;
 
     /// <summary>The game time of one frame while an input script plays.</summary>
@@ -44,11 +48,15 @@ public sealed class WindowHost : IDisposable
     private float _shakePixels;
     private bool _shutDown;
     private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
-    private readonly double _framePeriod;
+    private double _framePeriod;
     private double _nextFrame;
 
-    /// <param name="width">Requested window width; the window shrinks (keeping 9:16) when the monitor is too small.</param>
-    public WindowHost(App app, string title, int width = 540, int height = 960)
+    /// <param name="width">Requested window width; the window shrinks (keeping its shape) when the monitor is too small.</param>
+    /// <param name="exactSize">
+    /// Open the window at exactly <paramref name="width"/> × <paramref name="height"/>, shrinking it only
+    /// when the monitor is smaller; otherwise it also leaves room for the desktop's panels.
+    /// </param>
+    public WindowHost(App app, string title, int width = 540, int height = 960, bool exactSize = false)
     {
         if (!DisplayAvailable(out var why)) throw new InvalidOperationException(why);
         App = app;
@@ -58,8 +66,8 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened.");
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
-        FitToMonitor(width, height);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        FitToMonitor(width, height, exactSize);
         var monitor = Raylib.GetCurrentMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(monitor);
         // Vsync paces real monitors; where it does not (a virtual screen), the host sleeps out the
@@ -70,6 +78,9 @@ public sealed class WindowHost : IDisposable
         UiSystem.Of(app);
         UpdatePlayArea();
     }
+
+    /// <summary>The smallest window the host allows.</summary>
+    public const int MinWidth = 90, MinHeight = 160;
 
     public App App { get; }
     public RaylibRenderer Renderer { get; }
@@ -93,7 +104,8 @@ public sealed class WindowHost : IDisposable
         {
             _script = value;
             if (value is null) return;
-            value.Screenshot = SaveScreenshot;
+            value.Screenshot = path => SaveScreenshot(path);
+            value.WindowShot = SaveWindowShot;
         }
     }
 
@@ -130,11 +142,11 @@ public sealed class WindowHost : IDisposable
             _closed = true;
             return false;
         }
-        HandleWindowKeys();
         UpdatePlayArea();
         App.SetPaused(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
         _script?.BeforeFrame(App, App.Time.FrameCount + 1);
         ReadInput();
+        HandleWindowKeys();
         // A scripted run counts frames, so it steps the clock by a steady 1/60 s whatever the display
         // manages: the script then plays the same game as the headless host at the same frame time.
         App.Frame(_script is null ? Raylib.GetFrameTime() : ScriptFrameTime);
@@ -159,8 +171,24 @@ public sealed class WindowHost : IDisposable
         else if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
-    /// <summary>Writes the last drawn frame's play area (no bars) as a PNG.</summary>
-    public void SaveScreenshot(string path) => Renderer.SaveFrame(path);
+    /// <summary>
+    /// Writes the last drawn frame's play area (no bars) as a PNG. A path that cannot be written (a
+    /// read-only folder, a full disk, a file where a folder should be) costs one log line and false,
+    /// never the run.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            Renderer.SaveFrame(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            App.Log.Write($"The screenshot {OneLine.Escape(path)} could not be saved: {OneLine.Escape(e.Message.TrimEnd('.'))}");
+            return false;
+        }
+    }
 
     /// <summary>The system clipboard's text (empty when it holds none); setting it replaces what the clipboard holds.</summary>
     public string ClipboardText
@@ -168,6 +196,18 @@ public sealed class WindowHost : IDisposable
         get => Raylib.GetClipboardText_() ?? "";
         set => Raylib.SetClipboardText(value ?? "");
     }
+
+    /// <summary>
+    /// Writes what the window shows at the end of the next frame it presents, bars included, as a
+    /// PNG: a read-back of the window's back buffer just before it goes on screen.
+    /// </summary>
+    public void SaveWindowShot(string path) => _windowShots.Add(path);
+
+    /// <summary>
+    /// Caps the frames a second (the monitor's rate by default); 0 runs as fast as drawing allows, for
+    /// tests whose clock steps by <see cref="ScriptFrameTime"/> a frame whatever the display does.
+    /// </summary>
+    public void SetFrameRateCap(int fps) => _framePeriod = fps > 0 ? 1.0 / fps : 0.0;
 
     public void ToggleFullscreen()
     {
@@ -211,23 +251,26 @@ public sealed class WindowHost : IDisposable
         return new Vector2(MathF.Sin(t * 97f), MathF.Cos(t * 71f)) * (_shakePixels * fade);
     }
 
-    private void FitToMonitor(int width, int height)
+    private void FitToMonitor(int width, int height, bool exactSize)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(monitor);
         var mh = Raylib.GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0) return;
-        // Leave room for panels and the title bar.
-        var (_, _, w, h) = Letterbox.Fit(Math.Min(width, mw * 9 / 10), Math.Min(height, mh * 85 / 100), (float)width / height);
+        // Unless asked for an exact size, leave room for panels and the title bar.
+        if (!exactSize) (mw, mh) = (mw * 9 / 10, mh * 85 / 100);
+        var (_, _, w, h) = Letterbox.Fit(Math.Min(width, mw), Math.Min(height, mh), (float)width / height);
         if (w == width && h == height) return;
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
     }
 
+    /// <summary>F11 or Alt+Enter, from the keyboard or an input script, switches full-screen.</summary>
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        var input = App.Input;
+        var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
+        if (input.WentDown(Key.F11) || (alt && input.WentDown(Key.Enter))) ToggleFullscreen();
     }
 
     private void UpdatePlayArea()
@@ -315,11 +358,34 @@ public sealed class WindowHost : IDisposable
             var tex = Renderer.Target.Texture;
             var area = PlayArea;
             var shake = ShakeOffset();
+            // A copy, not a blend: the frame is the picture the game drew, with nothing of the black
+            // under it showing through. Drawn 1:1 at whole pixels, every pixel lands unchanged.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             // Render textures are stored bottom-up: a negative source height shows them upright.
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(area.X + shake.X, area.Y + shake.Y, area.Width, area.Height),
                 Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
+        if (_windowShots.Count > 0) ReadBackWindow();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the window's back buffer, drawn but not yet shown, for each window shot asked for.</summary>
+    private void ReadBackWindow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var path in _windowShots)
+        {
+            // Like a screenshot, a window shot that cannot be written costs a log line, not the run.
+            try { RaylibRenderer.SaveOpaque(Raylib.LoadImageFromScreen(), path, "window shot"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                App.Log.Write($"The window shot {OneLine.Escape(path)} could not be saved: {OneLine.Escape(e.Message.TrimEnd('.'))}");
+            }
+        }
+        _windowShots.Clear();
     }
 
     /// <summary>

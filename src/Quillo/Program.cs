@@ -36,11 +36,14 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
 
         var prefs = SqlitePreferenceStore.Open(dataDir, log);
-        foreach (var (key, value) in options.Prefs)
+        prefs.Group(() =>
         {
-            if (value is int i) prefs.SetInt(key, i);
-            else prefs.SetString(key, (string)value);
-        }
+            foreach (var (key, value) in options.Prefs)
+            {
+                if (value is int i) prefs.SetInt(key, i);
+                else prefs.SetString(key, (string)value);
+            }
+        });
 
         RaylibAudio? audio = null;
         if (!options.Headless)
@@ -62,11 +65,13 @@ public static class Program
                 Settings = options.Settings,
                 Reachability = settings => GameBoot.ChooseReachability(options.Network, settings),
                 Ads = (settings, reachability) => new HouseAdNetwork(settings.HouseAds, reachability),
-                LinkOpener = new SystemLinkOpener(log.Write),
+                LinkOpener = options.Headless ? new HeadlessLinkOpener(log.Write) : new SystemLinkOpener(log.Write),
                 Analytics = new FileAnalytics(dataDir, log.Write),
                 Messaging = messaging,
+                RandomSeed = options.Seed,
             });
             start = GameBoot.StartScene(app, options.Scene);
+            GameBoot.CheckLateTemplates(app);
         }
         catch (ArgumentException e) { return Fail(2, e.Message); }
         catch (Exception e) when (e is SceneFileException or FormatException or KeyNotFoundException or IOException or InvalidOperationException)
@@ -74,11 +79,12 @@ public static class Program
             return Fail(3, e.Message);
         }
 
+        var screenshotSaved = true;
         try
         {
             app.LoadSceneNow(start);
             if (options.Headless) RunHeadless(app, options, script);
-            else RunWindow(app, options, script);
+            else screenshotSaved = RunWindow(app, options, script);
         }
         catch (SceneFileException e)
         {
@@ -90,7 +96,8 @@ public static class Program
         if (options.DumpPrefs) PrefsDump.Write(app.Preferences, Console.Out);
         app.Dispose();
         (Platform.Ads as IDisposable)?.Dispose();
-        return 0;
+        // The run went on to its end, but what was asked of it is not there.
+        return screenshotSaved ? 0 : Fail(3, $"the screenshot {options.Screenshot} could not be saved (the log says why)");
     }
 
     private static void RunHeadless(App app, GameOptions options, InputScript? script)
@@ -101,15 +108,16 @@ public static class Program
         for (long i = 0; i < limit && !app.QuitRequested; i++) host.Step();
     }
 
-    private static void RunWindow(App app, GameOptions options, InputScript? script)
+    /// <summary>Runs the window; false when the screenshot asked for at exit could not be saved (the log says why).</summary>
+    private static bool RunWindow(App app, GameOptions options, InputScript? script)
     {
-        using var window = new WindowHost(app, AppName);
+        using var window = options.Window is { } size ? new WindowHost(app, AppName, size.Width, size.Height, exactSize: true) : new WindowHost(app, AppName);
         Platform.Vibration = new DesktopVibration(window);
         Platform.Clipboard = new DesktopClipboard(window);
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);
         if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
         window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);
-        if (options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
+        return options.Screenshot is null || window.SaveScreenshot(options.Screenshot);
     }
 
     /// <summary>Keeps the previous run's log beside the new one, so a crash report survives one restart.</summary>
@@ -123,7 +131,8 @@ public static class Program
 
     private static int Fail(int code, string reason)
     {
-        Console.Error.WriteLine($"quillo: {reason}");
+        // One line whatever the reason quotes: a typed value, a file name, a scene file's text.
+        Console.Error.WriteLine($"quillo: {GameOptions.Echo(reason)}");
         return code;
     }
 }

@@ -9,6 +9,12 @@ namespace Quillo.Tests;
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
+    /// <summary>
+    /// The seed of every test run of the game: the random pieces the spawners add are the same in
+    /// every run, which the level routes are proven with.
+    /// </summary>
+    public const int Seed = 20261223;
+
     public readonly MemoryPreferenceStore Store = new();
     public readonly RecordingAudio Audio;
     public readonly App App;
@@ -26,8 +32,9 @@ internal sealed class GameFixture : IDisposable
     /// <param name="ads">The ad network; by default a scripted one (<see cref="Ads"/>) that loads nothing until told.</param>
     /// <param name="store">What the game stores through, made from <see cref="Store"/> (a journal over it); by default the store itself.</param>
     /// <param name="cache">The temporary cache folder; by default <see cref="Cache"/>.</param>
+    /// <param name="seed">The seed of the game's chance; null takes one from the clock, as a player's game does.</param>
     public GameFixture(int width = 1080, int height = 1920, Func<GameSettings, IReachability, IAdNetwork>? ads = null,
-        Func<MemoryPreferenceStore, IPreferenceStore>? store = null, string? cache = null)
+        Func<MemoryPreferenceStore, IPreferenceStore>? store = null, string? cache = null, int? seed = Seed)
     {
         Audio = new RecordingAudio(() => App!.Time.FrameCount);
         App = GameBoot.Create(new BootConfig
@@ -41,9 +48,14 @@ internal sealed class GameFixture : IDisposable
             Analytics = Analytics,
             Messaging = Messaging,
             TemporaryCacheFolder = cache ?? Cache,
+            RandomSeed = seed,
         });
         Host = new HeadlessHost(App, width, height);
+        BootLogLines = App.Log.Lines.Count;
     }
+
+    /// <summary>How many log lines the boot wrote (the seed) before any scene started.</summary>
+    public int BootLogLines { get; }
 
     /// <summary>The scripted ad network, when the game was booted with it.</summary>
     public ScriptedAdNetwork Ads => Quillo.Platform.Ads as ScriptedAdNetwork ?? throw new Xunit.Sdk.XunitException("the game runs another ad network");

@@ -3,7 +3,10 @@ using Pebble;
 
 namespace Quillo.Tests;
 
-/// <summary>A store that remembers the order of writes ("key=value") on the way to another.</summary>
+/// <summary>
+/// A store that remembers the order of writes ("key=value") on the way to another, with "[" and "]"
+/// where a group of writes opens and closes.
+/// </summary>
 internal sealed class JournalStore(IPreferenceStore inner) : IPreferenceStore
 {
     public readonly List<string> Writes = new();
@@ -11,6 +14,16 @@ internal sealed class JournalStore(IPreferenceStore inner) : IPreferenceStore
     public string GetString(string key) => inner.GetString(key);
     public void SetInt(string key, int value) { Writes.Add($"{key}={value.ToString(CultureInfo.InvariantCulture)}"); inner.SetInt(key, value); }
     public void SetString(string key, string value) { Writes.Add($"{key}={value}"); inner.SetString(key, value); }
+
+    public void Group(Action writes)
+    {
+        Writes.Add("[");
+        inner.Group(writes);
+        Writes.Add("]");
+    }
+
+    public bool IsSaved(string key) => inner.IsSaved(key);
+    public void SavePending(bool now = false) => inner.SavePending(now);
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => inner.Snapshot();
     public void Dispose() { }
 }

@@ -121,6 +121,33 @@ public sealed class LevelSheetTests : IDisposable
             Assert.True(IsSky(At(p), skyColour), $"{story}: expected sky at {p}, found {At(p)}");
     }
 
+    [Fact]
+    public void Every_picture_frames_the_first_screen_where_the_play_scene_camera_shows_it()
+    {
+        var (sky, levels) = LevelSheet.Read(ShippedAssets);
+        var layout = levels[0].Layout;
+        // The play scene's camera sits 4 units below the ball and shows 19.2 units of a 9:16 play area.
+        var (viewMin, viewMax) = layout.StartView ?? throw new Xunit.Sdk.XunitException("no first screen");
+        Assert.Equal(-5.4f, viewMin.X, 3);
+        Assert.Equal(5.4f, viewMax.X, 3);
+        Assert.Equal(-13.6f, viewMin.Y, 3);
+        Assert.Equal(5.6f, viewMax.Y, 3);
+
+        const float ppu = 30f;
+        var picture = LevelPicture.Render(layout, ppu, sky);
+        var (min, max) = layout.Bounds();
+        Assert.True(min.X <= viewMin.X && min.Y <= viewMin.Y && max.X >= viewMax.X && max.Y >= viewMax.Y, "the picture does not hold the whole first screen");
+        // Along the frame's top edge, over open sky, the dashes are drawn: some pixels there are nearly white.
+        var y = (int)((max.Y + LevelPicture.Margin - viewMax.Y) * ppu);
+        var whiter = 0;
+        for (var x = (int)((viewMin.X - min.X + LevelPicture.Margin) * ppu); x < (int)((viewMax.X - min.X + LevelPicture.Margin) * ppu); x++)
+        {
+            var (r, g, b, _) = picture.Pixel(x, y);
+            if (r > 0.9f && g > 0.9f && b > 0.9f) whiter++;
+        }
+        Assert.InRange(whiter, 30, (int)(10.8f * ppu));
+    }
+
     public static TheoryData<string, string, string?, string> BrokenLevels() => new()
     {
         { "a line the scene loader cannot read", "Level03", "\n  template Prefab/Blocks/NoSuchBlock\n", "Prefab/Levels/Level03.template:" },

@@ -24,6 +24,7 @@ internal static class IconArt
         var play = new[] { V(42, 37), V(42, 63), V(63, 50) };
         Glyph(dir, "icon_video.png", (x, y) => MathF.Max(Canvas.RoundedBox(x, y, 50, 50, 40, 29, 12), -(Shapes.Polygon(x, y, play) - 2.5f)));
         Png.WriteSprite(Path.Combine(dir, "hand.png"), Hand());
+        Png.WriteSprite(Path.Combine(dir, "touch_ring.png"), TouchRing());
     }
 
     private static void Glyph(string dir, string name, Sdf shape)
@@ -69,6 +70,16 @@ internal static class IconArt
     }
 
     /// <summary>A pointing hand, index finger up, in white with a navy outline: the "tap to steer" hint.</summary>
+    /// <summary>The ring that spreads under the tutorial hand's fingertip as it presses: white with a soft navy edge, so it shows on the sky.</summary>
+    private static Canvas TouchRing()
+    {
+        var c = new Canvas(120, 120);
+        Sdf ring = (x, y) => MathF.Abs(Canvas.Circle(x, y, 60, 60, 48)) - 6;
+        c.Fill(Shapes.Grow(ring, 3), Navy.WithAlpha(0.25f), 4);
+        c.Fill(ring, White);
+        return c;
+    }
+
     private static Canvas Hand()
     {
         var c = new Canvas(160, 200);

@@ -23,6 +23,9 @@ internal static class PlayArt
         Png.WriteSprite(Path.Combine(dir, "finish.png"), Finish());
         Png.WriteSprite(Path.Combine(dir, "flag.png"), Flag());
         Png.Write(Path.Combine(dir, "background.png"), Background());
+        Png.Write(Path.Combine(dir, "sky.png"), Sky());
+        Png.WriteSprite(Path.Combine(dir, "clouds_far.png"), CloudLayer([(120, 150, 0.9f, false), (430, 420, 0.7f, true), (200, 700, 1f, false), (470, 880, 0.6f, true)], 0.3f));
+        Png.WriteSprite(Path.Combine(dir, "clouds_near.png"), CloudLayer([(400, 90, 0.55f, true), (90, 380, 0.45f, false), (330, 620, 0.5f, false), (500, 800, 0.35f, true)], 0.6f));
         Png.WriteSprite(Path.Combine(dir, "danger.png"), Danger());
         Png.WriteSprite(Path.Combine(dir, "particle.png"), Particle());
         Png.WriteSprite(Path.Combine(dir, "spark.png"), Spark());
@@ -135,6 +138,62 @@ internal static class PlayArt
         Hills(c, [(60, 1940, 330), (560, 2000, 420), (1060, 1920, 360)], Rgba.Hex("#D1EFDF"));
         Hills(c, [(-80, 2170, 420), (420, 2240, 460), (1000, 2150, 400)], Rgba.Hex("#C3E9D2"));
         return c;
+    }
+
+    /// <summary>
+    /// The play scene's far sky, a quarter of the screen's size (the scene scales it up): the
+    /// background's gradient and sun, without clouds or hills, since it stands still behind the
+    /// scrolling cloud layers.
+    /// </summary>
+    private static Canvas Sky()
+    {
+        const int w = 270, h = 480;
+        var c = new Canvas(w, h);
+        Rgba top = Rgba.Hex("#8FD1F8"), middle = Rgba.Hex("#C5E9F8"), bottom = Rgba.Hex("#DDF3F4");
+        c.Fill((_, _) => -10, (_, y) =>
+        {
+            var t = y / h;
+            return t < 0.55f ? top.Mix(middle, Shapes.Smoothstep(0, 0.55f, t)) : middle.Mix(bottom, Shapes.Smoothstep(0.55f, 1f, t));
+        });
+        c.Fill((x, y) => Canvas.Circle(x, y, 215, 57, 40), White.WithAlpha(0.28f), 65);
+        return c;
+    }
+
+    /// <summary>
+    /// A layer of clouds at half the screen's size that tiles seamlessly both ways: each cloud is
+    /// drawn with its copies one tile over, so whatever leaves one edge comes in at the other.
+    /// </summary>
+    private static Canvas CloudLayer((float X, float Y, float S, bool Flip)[] clouds, float alpha)
+    {
+        const int w = 540, h = 960;
+        var c = new Canvas(w, h);
+        foreach (var (cx, cy, s, flip) in clouds)
+        {
+            var cloud = CloudShape(cx, cy, s, flip);
+            Sdf tiled = (x, y) =>
+            {
+                var d = float.MaxValue;
+                for (var ox = -w; ox <= w; ox += w)
+                    for (var oy = -h; oy <= h; oy += h)
+                        d = MathF.Min(d, cloud(x + ox, y + oy));
+                return d;
+            };
+            c.Fill(Shapes.Offset(tiled, 0, 6 * s), Rgba.Hex("#A9D4EE").WithAlpha(alpha * 0.35f), 10);
+            c.Fill(tiled, White.WithAlpha(alpha), 3);
+        }
+        return c;
+    }
+
+    private static Sdf CloudShape(float cx, float cy, float s, bool flip)
+    {
+        (float X, float Y, float R)[] puffs = [(-62, -2, 50), (8, -34, 66), (72, -6, 46)];
+        return (x, y) =>
+        {
+            float u = (flip ? cx - x : x - cx) / s, v = (y - cy) / s;
+            var d = Shapes.Segment(u, v, -105, 22, 108, 22) - 36;
+            foreach (var (px, py, pr) in puffs) d = Shapes.SmoothUnion(d, Canvas.Circle(u, v, px, py, pr), 24);
+            return MathF.Max(d, v - 58) * s;   // flat underneath, like fair-weather clouds
+        };
     }
 
     private static void Cloud(Canvas c, float cx, float cy, float s, bool flip)

@@ -11,6 +11,8 @@ internal static class SoundEffects
         Wav.Write(Path.Combine(audio, "obs_break.wav"), Break());
         Wav.Write(Path.Combine(audio, "diamond_Touch.wav"), Diamond());
         Wav.Write(Path.Combine(audio, "Winner.wav"), Winner());
+        Wav.Write(Path.Combine(audio, "goal_done.wav"), GoalDone());
+        Wav.Write(Path.Combine(audio, "finale.wav"), Finale());
     }
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * Wav.Rate)];
@@ -85,6 +87,30 @@ internal static class SoundEffects
         AddBell(s, 0.45f, 1318.5f, 0.7f, 0.25f);
         AddBell(s, 0.45f, 783.99f, 0.7f, 0.2f);
         return FadeOut(s, 0.15f);
+    }
+
+    /// <summary>A goal met: a quick rising third and fifth, brighter than a pickup's two notes.</summary>
+    private static float[] GoalDone()
+    {
+        var s = Buffer(0.6f);
+        AddBell(s, 0f, 1046.5f, 0.22f, 0.4f);
+        AddBell(s, 0.06f, 1318.5f, 0.25f, 0.4f);
+        AddBell(s, 0.12f, 1568f, 0.4f, 0.45f);
+        return FadeOut(s, 0.08f);
+    }
+
+    /// <summary>The last level cleared: a fanfare climbing two octaves to a long, shimmering chord.</summary>
+    private static float[] Finale()
+    {
+        var s = Buffer(2.6f);
+        float[] run = [523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f, 1568f, 2093f];
+        for (var k = 0; k < run.Length; k++) AddBell(s, k * 0.075f, run[k], 0.35f, 0.22f);
+        foreach (var (f, g) in new[] { (523.25f, 0.2f), (659.25f, 0.18f), (783.99f, 0.18f), (1046.5f, 0.2f), (1568f, 0.12f) })
+        {
+            AddBell(s, 0.6f, f, 1.4f, g);
+            AddBell(s, 0.6f, f * 1.003f, 1.4f, g * 0.5f);   // a slight detune makes the chord shimmer
+        }
+        return FadeOut(s, 0.4f);
     }
 
     private static void AddBell(float[] s, float start, float freq, float decay, float gain)

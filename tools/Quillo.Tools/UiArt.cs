@@ -19,8 +19,12 @@ internal static class UiArt
         Png.WriteSprite(Path.Combine(dir, "hud_pill.png"), Pill());
         Png.WriteSprite(Path.Combine(dir, "ribbon.png"), Ribbon());
         Png.WriteSprite(Path.Combine(dir, "stars3.png"), Stars());
+        Png.WriteSprite(Path.Combine(dir, "bar_track.png"), BarTrack(80));
+        Png.WriteSprite(Path.Combine(dir, "bar_fill.png"), BarFill(64));
+        Png.WriteSprite(Path.Combine(dir, "tick.png"), Tick(72));
         IconArt.WriteAll(dir);
         HomeIconArt.WriteAll(dir);
+        ShopArt.WriteAll(dir);
     }
 
     /// <summary>A white card with a soft shadow and a faint lip along its bottom edge.</summary>
@@ -115,6 +119,49 @@ internal static class UiArt
                 var dash = MathF.Abs(((x - bandLeft) % 18) - 9) - 5;
                 return MathF.Max(MathF.Max(MathF.Abs(y - sy) - 1.3f, dash), MathF.Abs(x - w / 2f) - (w / 2f - bandLeft - 22));
             }, Rgba.Hex("#C3CAD5"));
+        return c;
+    }
+
+    /// <summary>
+    /// The groove a progress bar runs in: a capsule as tall as the sprite, shaded inside along its top
+    /// as if sunk into the screen. Drawn nine-sliced (half its height at each end), it stretches to any length.
+    /// </summary>
+    private static Canvas BarTrack(int size)
+    {
+        var c = new Canvas(size, size);
+        var r = size / 2f;
+        Sdf groove = (x, y) => Canvas.RoundedBox(x, y, r, r, r - 1, r - 1, r - 1);
+        c.Fill(groove, TintFace);
+        // The inner shadow: the groove minus itself moved down.
+        c.Fill((x, y) => MathF.Max(groove(x, y), -groove(x, y - 6)), Navy.WithAlpha(0.35f), 4);
+        c.Fill((x, y) => MathF.Abs(groove(x, y) + 1f) - 1f, TintRim);
+        return c;
+    }
+
+    /// <summary>A progress bar's fill: a glossy capsule in tintable greys, nine-sliced like the track.</summary>
+    private static Canvas BarFill(int size)
+    {
+        var c = new Canvas(size, size);
+        var r = size / 2f;
+        Sdf bar = (x, y) => Canvas.RoundedBox(x, y, r, r, r - 1, r - 1, r - 1);
+        Body(c, bar, TintLight, TintFace, TintRim, 2.5f, 0, size, 6, 0.8f);
+        Sdf gloss = (x, y) => Canvas.RoundedBox(x, y, r, r * 0.62f, r - 9, r * 0.26f, r * 0.26f);
+        c.Fill(gloss, White.WithAlpha(0.5f), 4);
+        return c;
+    }
+
+    /// <summary>A goal met: a white check mark on a green disc with the house rim and shine.</summary>
+    private static Canvas Tick(int size)
+    {
+        var c = new Canvas(size, size);
+        var r = size / 2f;
+        Sdf disc = (x, y) => Canvas.Circle(x, y, r, r - 1, r - 4);
+        Shadow(c, disc, 0, 2, 4, 0.25f);
+        Body(c, disc, Rgba.Hex("#6FE0A2"), Rgba.Hex("#2FAE68"), Rgba.Hex("#1E7E4A"), 2.5f, 3, size - 5, 5, 0.7f);
+        var check = new[] { new Vector2(size * 0.28f, size * 0.52f), new Vector2(size * 0.44f, size * 0.67f), new Vector2(size * 0.73f, size * 0.36f) };
+        Sdf mark = (x, y) => Shapes.Polyline(x, y, check) - size * 0.075f;
+        Shadow(c, mark, 0, 2, 3, 0.25f);
+        c.Fill(mark, White);
         return c;
     }
 

@@ -14,8 +14,12 @@ public sealed class AppOptions
     /// <summary>The application's version string, as the game shows and compares it.</summary>
     public string Version { get; init; } = "";
 
-    /// <summary>Seed of <see cref="App.Random"/>: the same seed and input give the same game.</summary>
-    public int RandomSeed { get; init; } = 20261223;
+    /// <summary>
+    /// Seed of <see cref="App.Random"/>: the same seed and input give the same game. Left null, the
+    /// seed comes from the clock, so every run plays differently; <see cref="App.RandomSeed"/> says
+    /// which seed it was, so any run can be replayed.
+    /// </summary>
+    public int? RandomSeed { get; init; }
 
     /// <summary>A folder for files the application may lose at any time (a screenshot to share); created on first use.</summary>
     public string? TemporaryCacheFolder { get; init; }
@@ -36,7 +40,8 @@ public sealed class AppOptions
 ///   the contacts it collected.</item>
 /// <item>Pending starts, every component's frame step, routines and timed waits that are due, delayed destroys that are due.</item>
 /// <item>Draw (window host only).</item>
-/// <item>End of frame: end-of-frame waits, deferred destroys, then a pending scene load.</item>
+/// <item>End of frame: end-of-frame waits, deferred destroys, another try at preference values the
+///   disk did not take yet (a locked or full disk; it costs nothing otherwise), then a pending scene load.</item>
 /// </list>
 /// A component never gets a fixed step or frame step before its start step. Within each pass (the
 /// starts of one batch, the fixed steps, the frame steps) components run by their type's
@@ -77,7 +82,8 @@ public sealed class App : IDisposable
         Audio = options.Audio ?? new RecordingAudio(() => Time.FrameCount);
         Routines = new RoutineRunner(Time);
         Version = options.Version;
-        Random = new Random(options.RandomSeed);
+        RandomSeed = options.RandomSeed ?? ClockSeed();
+        Random = new Random(RandomSeed);
         _temporaryCacheFolder = options.TemporaryCacheFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pebble");
         Scene = new Scene(this, "", -1);
         Overlay = new Scene(this, OverlayName, -1);
@@ -102,8 +108,18 @@ public sealed class App : IDisposable
     /// <summary>The application's version string.</summary>
     public string Version { get; }
 
-    /// <summary>The one source of chance for game and engine (particle bursts, random picks), seeded so runs repeat.</summary>
+    /// <summary>The one source of chance for game and engine (particle bursts, random picks), seeded from <see cref="RandomSeed"/>.</summary>
     public Random Random { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from: given in the options, or taken from the clock.</summary>
+    public int RandomSeed { get; }
+
+    /// <summary>A seed from the high-resolution clock: two applications started one after the other get different ones.</summary>
+    public static int ClockSeed()
+    {
+        var ticks = System.Diagnostics.Stopwatch.GetTimestamp();
+        return unchecked((int)ticks ^ (int)(ticks >> 32));
+    }
 
     /// <summary>The temporary cache folder, created if it does not exist yet.</summary>
     public string TemporaryCacheFolder
@@ -258,6 +274,7 @@ public sealed class App : IDisposable
         FlushDestroyQueue();
         Compact();
         Input.EndFrame();
+        Preferences.SavePending();
         if (_pendingScene is { } next) LoadPending(next);
     }
 
@@ -587,6 +604,8 @@ public sealed class App : IDisposable
         foreach (var root in Overlay.Roots.ToArray()) DestroyNow(root);
         Compact();
         Routines.Clear();
+        // A last try before the host reports what is stored.
+        Preferences.SavePending(now: true);
     }
 
     public void Dispose()

@@ -14,6 +14,7 @@ public sealed class InputState
     private readonly bool[] _scripted = new bool[KeyCount];
     private readonly bool[] _heldLastFrame = new bool[KeyCount];
     private readonly List<Touch> _touches = new();
+    private readonly List<int> _uiTouches = new();
     private float _horizontal;
 
     /// <summary>Horizontal axis units per second when moving towards a pressed direction.</summary>
@@ -28,7 +29,58 @@ public sealed class InputState
     /// <summary>When set, the "Horizontal" axis reads exactly this value (tests and scripts).</summary>
     public float? HorizontalOverride { get; set; }
 
+    /// <summary>Every finger on the screen, those that belong to UI controls included.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>
+    /// The finger began on a UI control (a button, a scroll list): it belongs to that control until
+    /// it is lifted, and is not a touch of play (<see cref="PlayTouchCount"/>), wherever it moves.
+    /// </summary>
+    public bool IsUiTouch(int id) => _uiTouches.Contains(id);
+
+    /// <summary>The fingers on the screen that are touches of play: all but those that began on a UI control.</summary>
+    public int PlayTouchCount
+    {
+        get
+        {
+            if (_uiTouches.Count == 0) return _touches.Count;
+            var n = 0;
+            for (var i = 0; i < _touches.Count; i++)
+                if (!_uiTouches.Contains(_touches[i].Id)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Touch of play number <paramref name="index"/>, in finger order (see <see cref="PlayTouchCount"/>).</summary>
+    public Touch GetPlayTouch(int index)
+    {
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            var t = _touches[i];
+            if (_uiTouches.Contains(t.Id)) continue;
+            if (index-- == 0) return t;
+        }
+        throw new ArgumentOutOfRangeException(nameof(index), "there are not that many touches of play");
+    }
+
+    /// <summary>Hands a finger to the UI for the rest of its life (see <see cref="IsUiTouch"/>).</summary>
+    internal void ClaimForUi(int id)
+    {
+        if (!_uiTouches.Contains(id)) _uiTouches.Add(id);
+    }
+
+    /// <summary>Drops the claims of fingers that are gone, and of ids that begin a new touch this frame.</summary>
+    internal void ForgetEndedUiTouches()
+    {
+        for (var i = _uiTouches.Count - 1; i >= 0; i--)
+        {
+            var id = _uiTouches[i];
+            var live = false;
+            for (var j = 0; j < _touches.Count; j++)
+                if (_touches[j].Id == id) live = _touches[j].Phase != TouchPhase.Began;
+            if (!live) _uiTouches.RemoveAt(i);
+        }
+    }
 
     /// <summary>Pointer position for UI hover and clicks, play-area pixels (null when outside the play area).</summary>
     public Vector2? Pointer { get; set; }
@@ -85,8 +137,15 @@ public static class Input
 {
     private static InputState State => App.Current.Input;
 
-    public static int TouchCount => State.Touches.Count;
-    public static Touch GetTouch(int index) => State.Touches[index];
+    /// <summary>
+    /// The touches of play. A finger that began on a UI control belongs to that control for its whole
+    /// life (its lifting frame included) and is not counted here: the tap that presses a button never
+    /// also reaches the game.
+    /// </summary>
+    public static int TouchCount => State.PlayTouchCount;
+
+    /// <summary>Touch of play number <paramref name="index"/> (see <see cref="TouchCount"/>).</summary>
+    public static Touch GetTouch(int index) => State.GetPlayTouch(index);
     public static bool GetKey(Key key) => State.IsHeld(key);
     public static bool GetKeyDown(Key key) => State.WentDown(key);
 

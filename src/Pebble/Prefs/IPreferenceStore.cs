@@ -2,9 +2,15 @@ namespace Pebble;
 
 /// <summary>
 /// The persisted preference store: string keys, case-sensitive, each holding a 32-bit integer or a
-/// string. A key never written reads 0 or "". There is no delete and no presence test; every write
-/// is durable when the call returns.
+/// string. A key never written reads 0 or "". There is no delete and no presence test.
 /// </summary>
+/// <remarks>
+/// A write outside a <see cref="Group"/> is on disk when the call returns, unless the disk cannot take
+/// it just then (another program holds the file, the disk is full, the folder is read-only). Such a
+/// value stays in memory, where every read sees it, and is saved at the next chance: the next write,
+/// or <see cref="SavePending"/>, which the host calls every frame. <see cref="IsSaved"/> tells which
+/// values are not on disk yet. Call a store from the main thread.
+/// </remarks>
 public interface IPreferenceStore : IDisposable
 {
     int GetInt(string key);
@@ -12,33 +18,23 @@ public interface IPreferenceStore : IDisposable
     string GetString(string key);
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> and saves all the values it wrote in one commit when it ends.
+    /// Reads inside see its writes at once; a process killed before the end leaves none of them on
+    /// disk. A group inside a group joins the outer one. When <paramref name="writes"/> throws out of
+    /// the outermost group, every write of the group is undone and the exception goes on.
+    /// </summary>
+    void Group(Action writes);
+
+    /// <summary>False while the value read for <paramref name="key"/> is only in memory, not on disk yet.</summary>
+    bool IsSaved(string key);
+
+    /// <summary>
+    /// Tries again to save the values that could not be saved. After a failure the store lets a short
+    /// while pass between tries, unless <paramref name="now"/> is set. Costs nothing when all is saved.
+    /// </summary>
+    void SavePending(bool now = false);
+
     /// <summary>Every stored key with its value (an int or a string), in key order; for tools and testers.</summary>
     IReadOnlyList<KeyValuePair<string, object>> Snapshot();
-}
-
-/// <summary>A store that lives only as long as the process: for tests and for a profile that cannot be opened.</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
-{
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-
-    public int GetInt(string key) => _values.TryGetValue(key, out var v) && v is int i ? i : 0;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public string GetString(string key) => _values.TryGetValue(key, out var v) && v is string s ? s : "";
-    public void SetString(string key, string value) => _values[key] = value ?? "";
-
-    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
-        => _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
-
-    public void Dispose() { }
-}
-
-/// <summary>Game-facing preference store of the running application.</summary>
-public static class Prefs
-{
-    private static IPreferenceStore Store => App.Current.Preferences;
-
-    public static int GetInt(string key) => Store.GetInt(key);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static string GetString(string key) => Store.GetString(key);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
 }

@@ -1,20 +1,24 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Pebble;
 
 /// <summary>
-/// The preference store on disk: one SQLite database, <see cref="FileName"/> in the data folder,
-/// in WAL mode with <c>synchronous=FULL</c> so that a write is on disk when its call returns. All
-/// rows are read into memory at open; reads never touch the disk. Call it from one thread at a time
-/// (the main thread); a lock keeps a stray call from another thread from corrupting the cache.
+/// The preference store on disk: one SQLite database, <see cref="FileName"/> in the data folder, in
+/// WAL mode with <c>synchronous=FULL</c>, so a saved value is on disk when its call returns. All rows
+/// are read into memory at open; reads never touch the disk.
 /// </summary>
 /// <remarks>
-/// Use <see cref="Open"/>: it never throws. A file that cannot be read is moved aside to
-/// <c>prefs.db.corrupt-yyyyMMdd-HHmmss</c> (with its -wal and -shm files) and the game starts with an
-/// empty store; if no store can be made at all, the game gets a <see cref="MemoryPreferenceStore"/>.
-/// Either way the log gets one line saying what happened.
+/// <para>Use <see cref="Open"/>: it never throws. Only a file that SQLite reports as damaged or as no
+/// database (or that holds another program's tables) is moved aside to
+/// <c>prefs.db.corrupt-yyyyMMdd-HHmmss</c> (with its -wal and -shm files) for an empty store. A file
+/// that is fine but cannot be used just now (a read-only folder, no permission, a full disk, another
+/// program holding it) is never touched: the game plays on from what could be read, keeps its changes
+/// in memory and saves them once the disk takes them. Each case writes one line to the log.</para>
+/// <para>A save never waits for a lock: it takes SQLite's write lock without a busy timeout, and if
+/// another program holds it the values stay pending until the next try.</para>
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -29,46 +33,50 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private const string TableSql =
         "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER NOT NULL, text_value TEXT NOT NULL) WITHOUT ROWID";
 
-    private static readonly object BoxedKindInt = KindInt;
-    private static readonly object BoxedKindString = KindString;
-    private static readonly object BoxedZero = 0L;
+    private const string UpsertSql =
+        "INSERT INTO prefs (key, kind, int_value, text_value) VALUES (?1, ?2, ?3, ?4) " +
+        "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value";
 
-    private readonly Dictionary<string, Entry> _values;
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _key;
-    private readonly SqliteParameter _kind;
-    private readonly SqliteParameter _int;
-    private readonly SqliteParameter _text;
+    // Between writes, a locked or full disk is tried again twice a second, not every frame.
+    private static readonly long RetryTicks = Stopwatch.Frequency / 2;
+
+    private readonly PreferenceCache _cache;
     private readonly GameLog _log;
     private readonly object _gate = new();
+    private SqliteConnection? _connection;
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _upsert;
     private bool _failing;
+    private long _nextTry;
     private bool _disposed;
 
-    private SqlitePreferenceStore(string path, SqliteConnection connection, Dictionary<string, Entry> values, GameLog log)
+    private SqlitePreferenceStore(string path, SqliteConnection? connection, Dictionary<string, PreferenceValue> values, GameLog log)
     {
         Path = path;
-        _connection = connection;
-        _values = values;
+        _cache = new PreferenceCache(values);
         _log = log;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value";
-        _key = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _kind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _int = _upsert.Parameters.Add("$int", SqliteType.Integer);
-        _text = _upsert.Parameters.Add("$text", SqliteType.Text);
-        _upsert.Prepare();
+        if (connection is null)
+        {
+            // Opened without a way to save: the open has said why; the next try comes a while later.
+            _failing = true;
+            _nextTry = Stopwatch.GetTimestamp() + RetryTicks;
+        }
+        else
+        {
+            Attach(connection);
+        }
     }
 
     /// <summary>Full path of the database file.</summary>
     public string Path { get; }
 
     /// <summary>
-    /// Opens (or creates) the store in <paramref name="folder"/>, creating the folder if needed.
-    /// Never throws: an unreadable file is moved aside and replaced by an empty store, and when no
-    /// store can be created the result is a <see cref="MemoryPreferenceStore"/>; each case writes
+    /// Opens (or creates) the store in <paramref name="folder"/>, creating the folder if needed. Never
+    /// throws. A damaged file is moved aside and replaced by an empty store; a file that is fine but
+    /// cannot be written gives a store that reads it and keeps changes in memory until they can be
+    /// saved; a file that cannot be read, or a folder where no store can be made, gives a
+    /// <see cref="MemoryPreferenceStore"/> and leaves the file as it is. Each of these cases writes
     /// exactly one line to <paramref name="log"/>.
     /// </summary>
     public static IPreferenceStore Open(string folder, GameLog log)
@@ -85,22 +93,56 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e)
         {
-            log.Write($"Preference store in {folder} could not be created ({Reason(e)}); preferences are kept in memory for this run only");
+            log.Write($"Preference store in {folder} could not be created ({Reason(e)}); progress is kept in memory for this run only");
             return new MemoryPreferenceStore();
         }
 
         var existed = File.Exists(path);
+        Dictionary<string, PreferenceValue>? values = null;
+        if (existed)
+        {
+            // Look before writing: switching the journal mode or creating the table would change a
+            // file that turns out not to be ours, and a read-only look never checkpoints a journal into it.
+            try
+            {
+                values = ReadFile(path);
+            }
+            catch (Exception e) when (IsDamaged(e))
+            {
+                return MoveAsideAndStartEmpty(path, Reason(e), log);
+            }
+            catch (Exception e)
+            {
+                log.Write($"Progress cannot be read from {path}: {Explain(e)}; the file is left as it is and the game plays from an empty profile kept in memory");
+                return new MemoryPreferenceStore();
+            }
+        }
+
         try
         {
-            return OpenFile(path, log);
+            var connection = OpenWritable(path, out _);
+            try
+            {
+                return new SqlitePreferenceStore(path, connection, ReadAll(connection), log);
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
         }
-        catch (Exception e) when (existed && IsUnreadableFile(e))
+        catch (Exception e) when (existed && IsDamaged(e))
         {
             return MoveAsideAndStartEmpty(path, Reason(e), log);
         }
+        catch (Exception e) when (values is not null)
+        {
+            log.Write($"Progress cannot be saved to {path}: {Explain(e)}; the game plays on with the stored progress and keeps changes in memory until they can be saved");
+            return new SqlitePreferenceStore(path, null, values, log);
+        }
         catch (Exception e)
         {
-            log.Write($"Preference store {path} could not be opened ({Reason(e)}); preferences are kept in memory for this run only");
+            log.Write($"Preference store {path} could not be opened ({Reason(e)}); progress is kept in memory for this run only");
             return new MemoryPreferenceStore();
         }
     }
@@ -114,29 +156,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e)
         {
-            log.Write($"Preference store {path} could not be read ({reason}) nor moved aside ({Reason(e)}); left it untouched and kept preferences in memory for this run only");
+            log.Write($"Preference store {path} could not be read ({reason}) nor moved aside ({Reason(e)}); left it untouched and kept progress in memory for this run only");
             return new MemoryPreferenceStore();
         }
 
         try
         {
-            var store = OpenFile(path, log);
+            var connection = OpenWritable(path, out _);
             log.Write($"Preference store {path} could not be read ({reason}); moved it to {moved} and started with an empty store");
-            return store;
+            return new SqlitePreferenceStore(path, connection, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), log);
         }
         catch (Exception e)
         {
-            log.Write($"Preference store {path} could not be read ({reason}); moved it to {moved}, but a new store could not be created ({Reason(e)}); preferences are kept in memory for this run only");
+            log.Write($"Preference store {path} could not be read ({reason}); moved it to {moved}, but a new store could not be created ({Reason(e)}); progress is kept in memory for this run only");
             return new MemoryPreferenceStore();
         }
     }
 
-    // A busy or locked file belongs to another running copy of the game, and a full disk or a
-    // failed allocation says nothing about the file: none of these may cost the player their file.
-    private static bool IsUnreadableFile(Exception e) => e switch
+    /// <summary>
+    /// Whether the file itself is bad: SQLite calls it damaged or no database, or it holds what this
+    /// store did not write. Anything else (permissions, a full disk, a lock) says nothing about the
+    /// file, and must not cost the player their progress.
+    /// </summary>
+    private static bool IsDamaged(Exception e) => e switch
     {
         InvalidDataException => true,
-        SqliteException s => (s.SqliteErrorCode & 0xFF) is not (5 or 6 or 7 or 9 or 13),
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB,
         _ => false,
     };
 
@@ -154,29 +199,76 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return target;
     }
 
-    private static string Reason(Exception e) => e is SqliteException s ? s.Message.TrimEnd('.') : e.Message.TrimEnd('.');
+    private static string Reason(Exception e) => e.Message.TrimEnd('.');
 
-    private static SqlitePreferenceStore OpenFile(string path, GameLog log)
+    /// <summary>Why a file that is not damaged cannot be used, in a player's words, with SQLite's own.</summary>
+    private static string Explain(Exception e) => e is SqliteException s ? Explain(s.SqliteErrorCode, Reason(s)) : Reason(e);
+
+    private static string Explain(int code, string message) => (code & 0xFF) switch
     {
-        // Look before writing: switching the journal mode or creating the table would change a
-        // file that turns out not to be ours, and a read-only look never checkpoints a journal into it.
-        if (File.Exists(path) && new FileInfo(path).Length > 0)
-        {
-            using var check = Connect(path, SqliteOpenMode.ReadOnly);
-            check.Open();
-            CheckIntegrity(check);
-            if (CheckLayout(check)) ReadAll(check);
-        }
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => $"another program holds the file ({message})",
+        raw.SQLITE_FULL => $"the disk is full ({message})",
+        raw.SQLITE_READONLY => $"the file or its folder is read-only ({message})",
+        raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_AUTH => $"the file cannot be opened ({message})",
+        raw.SQLITE_IOERR => $"the disk reports an error, perhaps because it is full ({message})",
+        _ => message,
+    };
 
+    /// <summary>Checks and reads the file without writing to it.</summary>
+    private static Dictionary<string, PreferenceValue> ReadFile(string path)
+    {
+        if (new FileInfo(path).Length == 0) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        try
+        {
+            return ReadSource(DataSource(path, immutable: false));
+        }
+        catch (SqliteException first) when (!IsDamaged(first) && (first.SqliteErrorCode & 0xFF) is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) && !HasJournal(path))
+        {
+            // Even a read needs the journal's index file, which a read-only folder or a full disk will
+            // not let SQLite make. With no journal, the file alone holds every value: read it as it lies.
+            try
+            {
+                return ReadSource(DataSource(path, immutable: true));
+            }
+            catch (SqliteException second) when (!IsDamaged(second))
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Whether a journal holds writes not yet in the main file (a run that was killed).</summary>
+    private static bool HasJournal(string path)
+    {
+        var journal = new FileInfo(path + "-wal");
+        return journal.Exists && journal.Length > 0;
+    }
+
+    private static Dictionary<string, PreferenceValue> ReadSource(string dataSource)
+    {
+        using var check = Connect(dataSource, SqliteOpenMode.ReadOnly);
+        check.Open();
+        CheckIntegrity(check);
+        return CheckLayout(check) ? ReadAll(check) : new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+    }
+
+    private static string DataSource(string path, bool immutable) =>
+        immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
+
+    /// <summary>A connection that can save: WAL, full sync, no busy wait, our table in place (<paramref name="created"/> when it was not).</summary>
+    private static SqliteConnection OpenWritable(string path, out bool created)
+    {
         var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
-            if (!CheckLayout(connection)) Execute(connection, TableSql);
-            var values = ReadAll(connection);
-            return new SqlitePreferenceStore(path, connection, values, log);
+            Execute(connection, "PRAGMA busy_timeout = 0");
+            created = !CheckLayout(connection);
+            if (created) Execute(connection, TableSql);
+            return connection;
         }
         catch
         {
@@ -185,12 +277,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
     {
-        DataSource = path,
+        DataSource = dataSource,
         Mode = mode,
         // Pooled connections keep the file open after Dispose, which would stop it being moved.
         Pooling = false,
+        // Opening waits at most this long (in seconds) for another program; saves never wait.
+        DefaultTimeout = 1,
     }.ToString());
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -223,9 +317,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         throw new InvalidDataException($"unexpected table layout: {names}");
     }
 
-    private static Dictionary<string, Entry> ReadAll(SqliteConnection connection)
+    private static Dictionary<string, PreferenceValue> ReadAll(SqliteConnection connection)
     {
-        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, int_value, text_value FROM prefs";
         using var reader = command.ExecuteReader();
@@ -236,90 +330,172 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             var number = reader.GetInt64(2);
             var text = reader.GetString(3);
             if (kind == KindInt && number is >= int.MinValue and <= int.MaxValue)
-                values[key] = new Entry(false, (int)number, "");
+                values[key] = PreferenceValue.Of((int)number);
             else if (kind == KindString)
-                values[key] = new Entry(true, 0, text);
+                values[key] = PreferenceValue.Of(text);
             else
                 throw new InvalidDataException($"key '{key}' holds an invalid value (kind {kind}, number {number})");
         }
         return values;
     }
 
+    private void Attach(SqliteConnection connection)
+    {
+        var db = connection.Handle!;
+        _begin = Prepare(db, "BEGIN IMMEDIATE");
+        _commit = Prepare(db, "COMMIT");
+        _upsert = Prepare(db, UpsertSql);
+        _connection = connection;
+    }
+
+    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        SqliteException.ThrowExceptionForRC(rc, db);
+        return statement;
+    }
+
     public int GetInt(string key)
     {
-        lock (_gate)
-            return _values.TryGetValue(key, out var e) && !e.IsString ? e.Int : 0;
+        lock (_gate) return _cache.GetInt(key);
     }
 
     public string GetString(string key)
     {
-        lock (_gate)
-            return _values.TryGetValue(key, out var e) && e.IsString ? e.Text : "";
+        lock (_gate) return _cache.GetString(key);
     }
 
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
-            if (existed && !slot.IsString && slot.Int == value) return;
-            slot = new Entry(false, value, "");
-            Write(key, BoxedKindInt, value, "");
-        }
-    }
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
+
+    private void Set(string key, PreferenceValue value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        value ??= "";
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
-            if (existed && slot.IsString && slot.Text == value) return;
-            slot = new Entry(true, 0, value);
-            Write(key, BoxedKindString, 0, value);
+            if (_cache.Set(key, value) && !_cache.InGroup) Save(throttled: false);
         }
     }
 
-    private void Write(string key, object kind, int number, string text)
+    public void Group(Action writes)
     {
-        _key.Value = key;
-        _kind.Value = kind;
-        _int.Value = number == 0 ? BoxedZero : number;
-        _text.Value = text;
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _cache.BeginGroup();
+        }
+        var completed = false;
         try
         {
-            // Autocommit: the upsert is its own transaction, synced to disk before this returns.
-            _upsert.ExecuteNonQuery();
-            _failing = false;
+            writes();
+            completed = true;
         }
-        catch (SqliteException e)
+        finally
         {
-            // The value stays in memory for this run; one line per run of failures, not one per write.
-            if (!_failing)
-                _log.Write($"Preference store {Path} could not save '{key}' ({Reason(e)}); changes are kept in memory until a save succeeds");
-            _failing = true;
+            lock (_gate)
+                if (_cache.EndGroup(completed)) Save(throttled: false);
         }
+    }
+
+    public bool IsSaved(string key)
+    {
+        lock (_gate) return _cache.IsSaved(key);
+    }
+
+    public void SavePending(bool now = false)
+    {
+        lock (_gate) Save(throttled: !now);
+    }
+
+    /// <summary>
+    /// Commits every value not on disk yet, all in one transaction; a failure keeps them for the next
+    /// try. A write always tries; the frame's <paramref name="throttled"/> retry waits a while after a failure.
+    /// </summary>
+    private void Save(bool throttled)
+    {
+        if (_disposed || _cache.InGroup || _cache.Unsaved.Count == 0) return;
+        var now = Stopwatch.GetTimestamp();
+        if (_failing && throttled && now < _nextTry) return;
+
+        var problem = EnsureConnection() ?? Commit();
+        if (problem is null)
+        {
+            if (_failing) _log.Write($"Progress is saved to {Path} again: {_cache.Unsaved.Count.ToString(CultureInfo.InvariantCulture)} values kept in memory are on disk now");
+            _cache.Unsaved.Clear();
+            _failing = false;
+            return;
+        }
+        // One line for a run of failures, not one per write.
+        if (!_failing) _log.Write($"Progress cannot be saved to {Path}: {problem}; changes are kept in memory and saved as soon as the disk takes them");
+        _failing = true;
+        _nextTry = now + RetryTicks;
+    }
+
+    /// <summary>Makes the connection of a store opened without one; null when there is one, else why not.</summary>
+    private string? EnsureConnection()
+    {
+        if (_connection is not null) return null;
+        try
+        {
+            var connection = OpenWritable(Path, out var created);
+            try
+            {
+                Attach(connection);
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+            // A file made anew (the old one went away meanwhile) gets every value, not just the changes.
+            if (created) _cache.MarkAllUnsaved();
+            return null;
+        }
+        catch (Exception e)
+        {
+            return Explain(e);
+        }
+    }
+
+    private string? Commit()
+    {
+        var db = _connection!.Handle!;
+        if (Step(db, _begin!) is { } busy) return busy;
+        foreach (var key in _cache.Unsaved)
+        {
+            _cache.TryGet(key, out var value);
+            var upsert = _upsert!;
+            raw.sqlite3_bind_text(upsert, 1, key);
+            raw.sqlite3_bind_int64(upsert, 2, value.IsString ? KindString : KindInt);
+            raw.sqlite3_bind_int64(upsert, 3, value.Int);
+            raw.sqlite3_bind_text(upsert, 4, value.Text);
+            if (Step(db, upsert) is { } failed) return RolledBack(db, failed);
+        }
+        return Step(db, _commit!) is { } notCommitted ? RolledBack(db, notCommitted) : null;
+    }
+
+    /// <summary>Runs a statement once; null when it succeeded, else the reason.</summary>
+    private static string? Step(sqlite3 db, sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        string? problem = null;
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW)
+            problem = Explain(raw.sqlite3_extended_errcode(db), raw.sqlite3_errmsg(db).utf8_to_string().TrimEnd('.'));
+        raw.sqlite3_reset(statement);
+        return problem;
+    }
+
+    private static string RolledBack(sqlite3 db, string problem)
+    {
+        if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK");
+        return problem;
     }
 
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
     {
-        lock (_gate)
-        {
-            var keys = new string[_values.Count];
-            _values.Keys.CopyTo(keys, 0);
-            Array.Sort(keys, StringComparer.Ordinal);
-            var result = new List<KeyValuePair<string, object>>(keys.Length);
-            foreach (var key in keys)
-            {
-                var e = _values[key];
-                result.Add(new KeyValuePair<string, object>(key, e.IsString ? e.Text : e.Int));
-            }
-            return result;
-        }
+        lock (_gate) return _cache.Snapshot();
     }
 
     public void Dispose()
@@ -327,11 +503,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_gate)
         {
             if (_disposed) return;
+            Save(throttled: false);
             _disposed = true;
-            _upsert.Dispose();
-            _connection.Dispose();
+            _begin?.Dispose();
+            _commit?.Dispose();
+            _upsert?.Dispose();
+            _connection?.Dispose();
         }
     }
-
-    private readonly record struct Entry(bool IsString, int Int, string Text);
 }

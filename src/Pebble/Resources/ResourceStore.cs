@@ -47,6 +47,8 @@ public sealed class ResourceStore
     public string? FindFile(string resourcePath, IEnumerable<string> extensions)
     {
         if (string.IsNullOrWhiteSpace(resourcePath) || resourcePath.Contains("..") || System.IO.Path.IsPathRooted(resourcePath)) return null;
+        // No file is named with a control character, and a NUL would make the path calls throw.
+        if (OneLine.NeedsEscaping(resourcePath)) return null;
         foreach (var ext in extensions)
         {
             var file = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, resourcePath + ext));

@@ -150,6 +150,7 @@ internal sealed partial class SceneBuilder
         if (_resources.CanLoad(type))
         {
             if (bare && s is "null" or "none") return null;
+            CheckResourcePath(s, at, $"{key}: {type.Name}");
             return _resources.Load(type, s) ?? throw at.Error($"{key}: cannot load {type.Name} '{s}'");
         }
         throw at.Error($"{key}: a field of type {TypeName(type)} cannot be set from a file");

@@ -100,6 +100,7 @@ internal sealed partial class SceneBuilder
 
     private GameObject? LoadTemplate(string path, LineRef at, bool forCopy)
     {
+        CheckResourcePath(path, at, "template");
         if (t_loading is { } loading)
         {
             foreach (var entry in loading)
@@ -110,6 +111,12 @@ internal sealed partial class SceneBuilder
             }
         }
         return _resources.Load<GameObject>(path);
+    }
+
+    /// <summary>A resource path holds no control character: a NUL or a line break is a broken file, not a name.</summary>
+    internal static void CheckResourcePath(string path, LineRef at, string what)
+    {
+        if (OneLine.NeedsEscaping(path)) throw at.Error($"{what} path '{OneLine.Escape(path)}' holds a control character");
     }
 
     private void ApplyObjectField(GameObject go, SceneNode field, Dictionary<string, int> seen, bool isCopy)

@@ -48,6 +48,7 @@ public sealed class SceneFileSource : ISceneSource
             if (path is null || extra.Length > 0) throw at.Error($"expected '<name> <resource path>', found '{content}'");
             if (name.Length == 0) throw at.Error("a scene name cannot be empty");
             if (firstLine.TryGetValue(name, out var first)) throw at.Error($"scene '{name}' is listed twice (first on line {first})");
+            SceneBuilder.CheckResourcePath(path, at, "scene");
             if (_resources.FindFile(path, [SceneFiles.SceneExtension]) is null) throw at.Error($"scene file '{path}{SceneFiles.SceneExtension}' not found");
             firstLine[name] = lineNo;
             _scenes.Add(new SceneInfo(name, _scenes.Count, path));

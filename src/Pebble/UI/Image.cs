@@ -21,6 +21,14 @@ public sealed class Image : Graphic
     /// <summary>Draw the sprite at its own aspect, as large as fits and centred in the rect.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Nine-slice: this many sprite pixels along each edge keep their size (one canvas unit a pixel,
+    /// at most half the rect) while the middle stretches, so rounded corners stay round at any size.
+    /// A filled sliced image draws the whole sprite into its filled part: a bar keeps both round ends
+    /// as it grows. 0 stretches the whole sprite.
+    /// </summary>
+    public float Slice { get; set; }
+
     /// <summary>Sizes the rect to the sprite's pixel size (one pixel per canvas unit); does nothing without a sprite.</summary>
     public void SetNativeSize()
     {
@@ -54,6 +62,7 @@ public sealed class Image : Graphic
                 uvMax.Y = _fillAmount;
                 break;
         }
+        if (Slice > 0f) uvMax = Vector2.One;
         return (rect, Vector2.Zero, uvMax);
     }
 }

@@ -16,12 +16,99 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// <summary>Line breaking and placement of label text.</summary>
 public static class TextLayout
 {
+    /// <summary>How finely the balancing search narrows the width, as a share of the widest line.</summary>
+    private const float BalanceStep = 1f / 256f;
+
     /// <summary>
     /// Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (when
     /// <paramref name="wrap"/>), at spaces where possible and inside a word only when the word alone is
     /// too wide. "\n" always breaks. The space a line is broken at belongs to neither line.
     /// </summary>
+    /// <remarks>
+    /// Wrapped text is balanced: it takes as many lines as it needs at <paramref name="maxWidth"/>, but
+    /// the lines are broken at the narrowest width that needs no more, so they come out about equally
+    /// long. Then a last line of one word takes the word before it along, where that still fits, so no
+    /// paragraph ends on a lone word.
+    /// </remarks>
     public static void Wrap(string text, float fontSize, float maxWidth, bool wrap, IGlyphMetrics metrics, List<TextLine> into)
+    {
+        Greedy(text, fontSize, maxWidth, wrap, metrics, into);
+        if (!wrap || into.Count < 2 || into.Count == ParagraphCount(text)) return;
+        var lines = into.Count;
+        // Narrower than its widest word, a text would break inside that word.
+        var lo = WidestWord(text, fontSize, metrics);
+        var hi = maxWidth;
+        if (lo < hi)
+        {
+            var step = maxWidth * BalanceStep;
+            while (hi - lo > step)
+            {
+                var mid = (lo + hi) * 0.5f;
+                Greedy(text, fontSize, mid, wrap, metrics, into);
+                if (into.Count <= lines) hi = mid;
+                else lo = mid;
+            }
+            Greedy(text, fontSize, hi, wrap, metrics, into);
+        }
+        KeepLastWordCompany(text, fontSize, maxWidth, metrics, into);
+    }
+
+    /// <summary>
+    /// A wrapped paragraph whose last line is one word moves the word before it down, when the new last
+    /// line still fits <paramref name="maxWidth"/> and the line above keeps a word.
+    /// </summary>
+    private static void KeepLastWordCompany(string text, float fontSize, float maxWidth, IGlyphMetrics metrics, List<TextLine> lines)
+    {
+        for (var i = lines.Count - 1; i >= 1; i--)
+        {
+            var last = lines[i];
+            var above = lines[i - 1];
+            // Only a paragraph's last line that continues the line above (not one after a "\n").
+            if (last.Length == 0 || !EndsParagraph(text, last) || EndsParagraph(text, above)) continue;
+            var end = last.Start + last.Length;
+            if (text.AsSpan(last.Start, last.Length).IndexOf(' ') >= 0) continue;
+            var cut = text.AsSpan(above.Start, above.Length).LastIndexOf(' ');
+            if (cut <= 0) continue;
+            var keep = TrimEnd(text, above.Start, above.Start + cut);
+            var moved = above.Start + cut + 1;
+            while (moved < last.Start && text[moved] == ' ') moved++;
+            var width = MeasureRange(text, moved, end, fontSize, metrics);
+            if (width > maxWidth || keep == 0) continue;
+            lines[i - 1] = new TextLine(above.Start, keep, MeasureRange(text, above.Start, above.Start + keep, fontSize, metrics));
+            lines[i] = new TextLine(moved, end - moved, width);
+        }
+    }
+
+    private static bool EndsParagraph(string text, TextLine line)
+    {
+        var j = line.Start + line.Length;
+        while (j < text.Length && text[j] == ' ') j++;
+        return j >= text.Length || text[j] == '\n';
+    }
+
+    private static int ParagraphCount(string text)
+    {
+        var n = 1;
+        foreach (var c in text)
+            if (c == '\n') n++;
+        return n;
+    }
+
+    private static float WidestWord(string text, float fontSize, IGlyphMetrics metrics)
+    {
+        var widest = 0f;
+        var width = 0f;
+        for (var i = 0; i < text.Length;)
+        {
+            var cp = CodepointAt(text, i, out var units);
+            if (cp == ' ' || cp == '\n') width = 0f;
+            else widest = MathF.Max(widest, width += metrics.Advance(cp, fontSize));
+            i += units;
+        }
+        return widest;
+    }
+
+    private static void Greedy(string text, float fontSize, float maxWidth, bool wrap, IGlyphMetrics metrics, List<TextLine> into)
     {
         into.Clear();
         var lineStart = 0;

@@ -16,6 +16,8 @@ namespace Pebble;
 /// another object than the pressed one, the pressed one gets its up event at once and no click.
 /// Parents of the pressed object with an <see cref="IPointerPressObserver"/> get the press's down
 /// and, at the release, its up as well.
+/// A finger that begins on a control (an object that handles presses, clicks or drags) is handed to
+/// the UI for its whole life, so the game does not count it as a touch of play (<see cref="InputState.IsUiTouch"/>).
 /// </remarks>
 public sealed class UiSystem : IFrameSystem
 {
@@ -57,6 +59,7 @@ public sealed class UiSystem : IFrameSystem
 
     public void BeforeUpdate(App app)
     {
+        ClaimUiTouches(app.Input);
         ReadPointer(app.Input, out var hasPosition, out var position, out var held);
         var hit = hasPosition ? Raycast(position) : null;
         UpdateHover(hit, hasPosition ? position : _lastPosition);
@@ -96,6 +99,20 @@ public sealed class UiSystem : IFrameSystem
             hasPosition = false;
             position = default;
             held = input.PointerHeld;
+        }
+    }
+
+    /// <summary>Every finger that begins on a control this frame belongs to the UI until it is lifted.</summary>
+    private void ClaimUiTouches(InputState input)
+    {
+        input.ForgetEndedUiTouches();
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Phase != TouchPhase.Began) continue;
+            var hit = Raycast(t.Position);
+            if (FindUp(hit, Kind.Down) is not null || FindUp(hit, Kind.Click) is not null || FindUp(hit, Kind.Drag) is not null) input.ClaimForUi(t.Id);
         }
     }
 

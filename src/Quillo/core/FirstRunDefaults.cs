@@ -4,8 +4,8 @@ namespace Quillo;
 
 /// <summary>
 /// The values a new installation starts with, written once, when the home screen starts for the
-/// very first time. "isgameloadedfirst" is written last, so a run cut short halfway writes them all
-/// again next time rather than leaving a half-set profile.
+/// very first time, as one group: a run cut short leaves all of them or none. "isgameloadedfirst",
+/// the mark that the others are in place, comes last.
 /// </summary>
 public static class FirstRunDefaults
 {
@@ -19,17 +19,20 @@ public static class FirstRunDefaults
     public static bool Apply(Action setBallLocks)
     {
         if (Prefs.GetInt(ResourceManager.IsGameLoadedFirst) != 0) return false;
-        Prefs.SetInt(ResourceManager.DiamondScore, StartingDiamonds);
-        Prefs.SetString(ResourceManager.BG_MUSIC, "ON");
-        Prefs.SetString(ResourceManager.SOUND_EFFECT, "ON");
-        Prefs.SetString(ResourceManager.VIBRATE, "ON");
-        Prefs.SetInt(ResourceManager.TotalUnlockLevel, 1);
-        Prefs.SetInt(ResourceManager.Level, 1);
-        Prefs.SetInt(ResourceManager.SelectLevel, 1);
-        Prefs.SetInt(ResourceManager.CurrentSelectedBall, 0);
-        setBallLocks();
-        Prefs.SetInt(ResourceManager.TargetBall, 0);
-        Prefs.SetInt(ResourceManager.IsGameLoadedFirst, 1);
+        Prefs.Group(() =>
+        {
+            Prefs.SetInt(ResourceManager.DiamondScore, StartingDiamonds);
+            Prefs.SetString(ResourceManager.BG_MUSIC, "ON");
+            Prefs.SetString(ResourceManager.SOUND_EFFECT, "ON");
+            Prefs.SetString(ResourceManager.VIBRATE, "ON");
+            Prefs.SetInt(ResourceManager.TotalUnlockLevel, 1);
+            Prefs.SetInt(ResourceManager.Level, 1);
+            Prefs.SetInt(ResourceManager.SelectLevel, 1);
+            Prefs.SetInt(ResourceManager.CurrentSelectedBall, 0);
+            setBallLocks();
+            Prefs.SetInt(ResourceManager.TargetBall, 0);
+            Prefs.SetInt(ResourceManager.IsGameLoadedFirst, 1);
+        });
         return true;
     }
 }

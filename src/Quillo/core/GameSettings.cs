@@ -79,13 +79,27 @@ public sealed class GameSettings
 
     /// <summary>
     /// Reads the settings file of an assets folder, replaces the <paramref name="overrides"/>, and makes
-    /// the result current; a missing, malformed or out-of-range value is an error naming the file.
+    /// the result current. A missing, malformed or out-of-range value of the file is an error naming
+    /// the file (<see cref="FormatException"/>, <see cref="KeyNotFoundException"/>); an override of a
+    /// setting the file does not have, or with a value the setting cannot take, is the tester's
+    /// mistake: an <see cref="ArgumentException"/> naming the override.
     /// </summary>
     public static GameSettings Load(string assetsFolder, IEnumerable<KeyValuePair<string, string>>? overrides = null)
     {
         var file = BuildSettings.Load(Path.Combine(assetsFolder, FileName));
-        if (overrides is not null) file = file.WithOverrides(overrides);
         var settings = new GameSettings(file);
+        var changes = overrides?.ToList() ?? [];
+        if (changes.Count > 0)
+        {
+            try
+            {
+                settings = new GameSettings(file.WithOverrides(changes));
+            }
+            catch (Exception e) when (e is FormatException or KeyNotFoundException)
+            {
+                throw new ArgumentException($"--setting: {e.Message}", e);
+            }
+        }
         _current = settings;
         return settings;
     }

@@ -88,8 +88,12 @@ public sealed partial class HomeScript
         // level is starting through the loading panel's second.
         if ((uint)(textIndex - 1) < (uint)_levelButtons.Count && _levelButtons[textIndex - 1].GetComponentInChildren<Label>(includeInactive: true) is { } label)
             label.Color = PressedText;
-        Prefs.SetInt(ResourceManager.SelectLevel, textIndex);
-        Prefs.SetInt(ResourceManager.Level, Prefs.GetInt(ResourceManager.SelectLevel));
+        // Both level numbers reach the disk together, or a kill between them would leave them apart.
+        Prefs.Group(() =>
+        {
+            Prefs.SetInt(ResourceManager.SelectLevel, textIndex);
+            Prefs.SetInt(ResourceManager.Level, Prefs.GetInt(ResourceManager.SelectLevel));
+        });
         AdGatedTransition.Run(adsLoadingPanel, this, InterstitialPlacement.MissionSelect, AdGatedTransition.LoadPlayScene);
     }
 

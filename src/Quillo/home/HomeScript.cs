@@ -84,6 +84,7 @@ public sealed partial class HomeScript : Component
         ChooseAdIdentifiers(ReleaseMode);
         WireButtons();
         CreateBallItems();
+        AttachShopCarousel();
         if (!FirstRunDefaults.Apply(SetPreferenceOfBall)) CheckBalllock();
         selectedBall = Prefs.GetInt(ResourceManager.CurrentSelectedBall);
         Platform.Ads.Initialize(static () => { });

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Pebble;
 using Quillo.Testing;
@@ -46,6 +47,9 @@ public sealed class BootConfig
 
     /// <summary>How folders are shown; by default they are only named in the log.</summary>
     public IFolderOpener? FolderOpener { get; init; }
+
+    /// <summary>Seed of the game's chance (<c>--seed</c>); null takes one from the clock. The log names the seed either way.</summary>
+    public int? RandomSeed { get; init; }
 }
 
 /// <summary>Builds an application of the game: settings, resources, scenes, components and services.</summary>
@@ -94,9 +98,30 @@ public static class GameBoot
             Log = config.Log,
             Version = AppVersion,
             TemporaryCacheFolder = config.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "Quillo"),
+            RandomSeed = config.RandomSeed,
         });
+        // The pieces the spawners pick come from this seed: with it, a run can be played again exactly.
+        app.Log.Write("Random seed " + app.RandomSeed.ToString(CultureInfo.InvariantCulture));
         UiSystem.Of(app);
         return app;
+    }
+
+    /// <summary>
+    /// The templates the game loads by path while it runs, long after the start scene was read: the
+    /// house ad cards, the dropper's iron ball, the hazards' burst.
+    /// </summary>
+    public static readonly string[] LateTemplates =
+        [HouseAdNetwork.InterstitialCard, HouseAdNetwork.RewardedCard, Obstacles.BallTemplate, DestroyPlayer.BreakParticlePath];
+
+    /// <summary>
+    /// Reads the <see cref="LateTemplates"/> now, with the start scene: a broken one stops the start with
+    /// its file and line (a <see cref="SceneFileException"/>) instead of a home screen whose play button
+    /// never leaves. They stay cached for when the game needs them. A missing one is left to the game,
+    /// which plays on without it.
+    /// </summary>
+    public static void CheckLateTemplates(App app)
+    {
+        foreach (var path in LateTemplates) app.Resources.Load<GameObject>(path);
     }
 
     /// <summary>The online test a player chose (<c>--online</c>, <c>--offline</c>), else the settings' choice, else the machine's network.</summary>

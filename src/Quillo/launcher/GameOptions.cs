@@ -18,6 +18,12 @@ public sealed class GameOptions
     public int Height { get; private set; } = 1920;
     public bool Help { get; private set; }
 
+    /// <summary>The window's size in pixels (<c>--window</c>); null opens the default portrait window.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    /// <summary>Seed of the game's chance; null takes one from the clock.</summary>
+    public int? Seed { get; private set; }
+
     /// <summary>true for <c>--online</c>, false for <c>--offline</c>, null to follow the settings.</summary>
     public bool? Network { get; private set; }
 
@@ -35,8 +41,10 @@ public sealed class GameOptions
           --screenshot FILE    window mode: save the last frame's play area as PNG at exit
           --script FILE        play timed input from a file
           --size WxH           headless play-area size in pixels (default 1080x1920)
+          --window WxH         open the window at this size in pixels (default 540x960, fitted to the screen)
           --online, --offline  count the internet as reachable or not, whatever the machine's network
           --setting KEY=VALUE  replace a build setting of settings.txt for this run; repeatable
+          --seed N             seed of the random pieces (default: from the clock; the log names it)
           --help               print this text
         """;
 
@@ -51,6 +59,8 @@ public sealed class GameOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new FormatException($"{a} needs a value");
+                // A blank value would quietly mean "none given": --data-dir "" would play on the real profile.
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new FormatException($"{a} needs a value, not '{Echo(args[i + 1])}'");
                 return args[++i];
             }
             switch (a)
@@ -60,12 +70,12 @@ public sealed class GameOptions
                 case "--frames":
                     var f = Value();
                     o.Frames = long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-                        ? n : throw new FormatException($"--frames needs a positive whole number, not '{f}'");
+                        ? n : throw new FormatException($"--frames needs a positive whole number, not '{Echo(f)}'");
                     break;
                 case "--frame-time":
                     var s = Value();
                     o.FrameTime = float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0 && float.IsFinite(ft)
-                        ? ft : throw new FormatException($"--frame-time needs a positive number of seconds, not '{s}'");
+                        ? ft : throw new FormatException($"--frame-time needs a positive number of seconds, not '{Echo(s)}'");
                     break;
                 case "--scene": o.Scene = Value(); break;
                 case "--pref": o.Prefs.Add(ParsePref(Value())); break;
@@ -73,12 +83,10 @@ public sealed class GameOptions
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--script": o.Script = Value(); break;
                 case "--size":
-                    var size = Value();
-                    var parts = size.Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
-                        throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, not '{size}'");
-                    (o.Width, o.Height) = (w, h);
+                    (o.Width, o.Height) = ParseSize(a, Value(), 1, 1);
+                    break;
+                case "--window":
+                    o.Window = ParseSize(a, Value(), Pebble.Desktop.WindowHost.MinWidth, Pebble.Desktop.WindowHost.MinHeight);
                     break;
                 case "--online" or "--offline":
                     var online = a == "--online";
@@ -88,22 +96,43 @@ public sealed class GameOptions
                 case "--setting":
                     var setting = Value();
                     var eq = setting.IndexOf('=');
-                    if (eq <= 0) throw new FormatException($"--setting needs KEY=VALUE, not '{setting}'");
+                    if (eq <= 0) throw new FormatException($"--setting needs KEY=VALUE, not '{Echo(setting)}'");
                     o.Settings.Add(new(setting[..eq], setting[(eq + 1)..]));
                     break;
+                case "--seed":
+                    var seed = Value();
+                    o.Seed = int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var sd)
+                        ? sd : throw new FormatException($"--seed needs a whole number that fits 32 bits, not '{Echo(seed)}'");
+                    break;
                 case "--help" or "-h": o.Help = true; break;
-                default: throw new FormatException($"unknown option '{a}' (see --help)");
+                default: throw new FormatException($"unknown option '{Echo(a)}' (see --help)");
             }
         }
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs the window; drop --headless");
+        if (o.Window is not null && o.Headless) throw new FormatException("--window needs the window; drop --headless");
         return o;
     }
+
+    /// <summary>"WIDTHxHEIGHT" in whole pixels, each at least the given minimum.</summary>
+    private static (int Width, int Height) ParseSize(string option, string text, int minWidth, int minHeight)
+    {
+        var parts = text.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new FormatException($"{option} needs WIDTHxHEIGHT in pixels, not '{Echo(text)}'");
+        if (w < minWidth || h < minHeight)
+            throw new FormatException(minWidth <= 1 ? $"{option} needs WIDTHxHEIGHT in pixels, not '{Echo(text)}'" : $"{option} needs at least {minWidth}x{minHeight} pixels, not '{Echo(text)}'");
+        return (w, h);
+    }
+
+    /// <summary>A value as an error line quotes it: control characters escaped, so the reason stays one line.</summary>
+    public static string Echo(string value) => Pebble.OneLine.Escape(value);
 
     /// <summary>"KEY=VALUE": an int when the value is a whole number that fits 32 bits, else the string as it is.</summary>
     public static KeyValuePair<string, object> ParsePref(string text)
     {
         var eq = text.IndexOf('=');
-        if (eq <= 0) throw new FormatException($"--pref needs KEY=VALUE, not '{text}'");
+        if (eq <= 0) throw new FormatException($"--pref needs KEY=VALUE, not '{Echo(text)}'");
         var key = text[..eq];
         var value = text[(eq + 1)..];
         object typed = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? i : value;

@@ -3,7 +3,10 @@ using Pebble;
 
 namespace Quillo;
 
-/// <summary>Prints a store as one JSON object per key: {"key":"DiamondScore","type":"int","value":50}.</summary>
+/// <summary>
+/// Prints a store as one JSON object per key: {"key":"DiamondScore","type":"int","value":50}. A value
+/// that is only in memory, not on disk, says so: {"key":"Level","type":"int","value":4,"saved":false}.
+/// </summary>
 public static class PrefsDump
 {
     public static void Write(IPreferenceStore store, TextWriter output)
@@ -25,6 +28,7 @@ public static class PrefsDump
                     json.WriteString("type", "string");
                     json.WriteString("value", (string)value);
                 }
+                if (!store.IsSaved(key)) json.WriteBoolean("saved", false);
                 json.WriteEndObject();
             }
             output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));

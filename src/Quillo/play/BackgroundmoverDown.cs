@@ -21,6 +21,9 @@ public sealed class BackgroundmoverDown : Component
     /// <summary>The briefing panel.</summary>
     public GameObject? missionPanel;
 
+    /// <summary>The level this scene plays: "SelectLevel" when it started (a won level has advanced it since).</summary>
+    public int playedLevel { get; private set; }
+
     protected override void OnStart()
     {
         if (!instance.Exists()) instance = this;
@@ -33,8 +36,10 @@ public sealed class BackgroundmoverDown : Component
             missionPanel.SetActive(true);
             if (missionPanel.Transform.ChildAt(0)?.GameObject.GetComponent<Button>() is { } close) close.OnClick.AddListener(closebtnOfMissionPanel);
         }
+        LevelNumbers.Repair();
         loadLevelAssest();
         var level = Prefs.GetInt(ResourceManager.SelectLevel);
+        playedLevel = level;
         SetBriefing(1, "Mission : " + level.ToString(CultureInfo.InvariantCulture));
         if (GameObject.FindObjectOfType<Mission>() is { } mission) SetBriefing(2, mission.defination);
     }

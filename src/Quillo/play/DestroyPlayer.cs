@@ -25,6 +25,7 @@ public sealed class DestroyPlayer : Component
         if (GetComponent<SpriteRenderer>() is { } look) Bursts.SetColor(breakParticle, look.Color);
         Bursts.Place(breakParticle, Transform.Position, Transform.Rotation);
         ball.SetActive(false);
+        levelUiManager.TellLoss(LossReason.Hazard);
         Bursts.BankDiamonds();
         showDefeat ??= ShowDefeat;
         Timer.Schedule(this, 0.7f, showDefeat);

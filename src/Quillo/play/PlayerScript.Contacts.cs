@@ -24,6 +24,7 @@ public sealed partial class PlayerScript
     protected override void OnTrigger(GameObject trigger)
     {
         if (!trigger.CompareTag("MainCamera")) return;
+        levelUiManager.TellLoss(LossReason.Camera);
         SoundManager.instance?.PlaySound("PlayerDie");
         var camera = GameObject.FindWithTag("MainCamera")?.GetComponent<cameraMovement>();
         if (camera is not null) camera.Enabled = false;
@@ -92,18 +93,24 @@ public sealed partial class PlayerScript
 
     private void ReachFinish()
     {
-        BankDiamonds();
-        var passed = Judge();
-        if (passed is not null)
+        // The banked diamonds and the level numbers of a win reach the disk together or not at all:
+        // a run killed between them would pay the diamonds again on the replay, or leave the numbers apart.
+        Prefs.Group(() =>
         {
-            Debug.Log(passed);
-            setLevelPreference();
-            return;
-        }
-        Debug.Log(MissionCheck.Failed);
-        ShowPanel(levelUiManager.instance?.defeatPanel);
-        inputEnable = false;
-        if (rb is not null) rb.Constraints = RigidbodyConstraints2D.FreezeAll;
+            BankDiamonds();
+            var passed = Judge();
+            if (passed is not null)
+            {
+                Debug.Log(passed);
+                setLevelPreference();
+                return;
+            }
+            Debug.Log(MissionCheck.Failed);
+            levelUiManager.TellLoss(LossReason.MissionMissed);
+            ShowPanel(levelUiManager.instance?.defeatPanel);
+            inputEnable = false;
+            if (rb is not null) rb.Constraints = RigidbodyConstraints2D.FreezeAll;
+        });
     }
 
     /// <summary>The log line of the completion test that holds, or null when the mission failed.</summary>
@@ -134,22 +141,29 @@ public sealed partial class PlayerScript
         Burst(winParticle);
         Timer.Schedule(this, 0.7f, () => ShowPanel(levelUiManager.instance?.victoryPanel));
 
-        Prefs.SetInt(ResourceManager.Level, Prefs.GetInt(ResourceManager.Level) + 1);
-        Prefs.SetInt(ResourceManager.SelectLevel, Prefs.GetInt(ResourceManager.SelectLevel) + 1);
-        var s = Prefs.GetInt(ResourceManager.SelectLevel);
-        var t = Prefs.GetInt(ResourceManager.TotalUnlockLevel);
-        if (s <= t) Prefs.SetInt(ResourceManager.TotalUnlockLevel, t);
-        else if (Prefs.GetInt(ResourceManager.Level) != LevelWrap) Prefs.SetInt(ResourceManager.TotalUnlockLevel, t + 1);
-        else
+        Prefs.Group(() =>
         {
-            Prefs.SetInt(ResourceManager.Level, 1);
-            Prefs.SetInt(ResourceManager.SelectLevel, 1);
-            Timer.Schedule(this, 0.7f, () => App.Current.LoadScene("HomeScene"));
-        }
+            Prefs.SetInt(ResourceManager.Level, Prefs.GetInt(ResourceManager.Level) + 1);
+            Prefs.SetInt(ResourceManager.SelectLevel, Prefs.GetInt(ResourceManager.SelectLevel) + 1);
+            var s = Prefs.GetInt(ResourceManager.SelectLevel);
+            var t = Prefs.GetInt(ResourceManager.TotalUnlockLevel);
+            // The wrap is told by the level the play scene builds, so a "Level" that drifted from it
+            // cannot carry the profile past the last level.
+            if (s >= LevelWrap)
+            {
+                Prefs.SetInt(ResourceManager.Level, 1);
+                Prefs.SetInt(ResourceManager.SelectLevel, 1);
+                // Every level is won: the celebration starts now and carries on over the home screen.
+                if (levelUiManager.instance.Exists()) levelUiManager.instance!.CelebrateLastLevel();
+                Timer.Schedule(this, 0.7f, () => App.Current.LoadScene("HomeScene"));
+            }
+            else if (s <= t) Prefs.SetInt(ResourceManager.TotalUnlockLevel, t);
+            else Prefs.SetInt(ResourceManager.TotalUnlockLevel, t + 1);
+        });
     }
 
     /// <summary>The level number after the last level.</summary>
-    public const int LevelWrap = 26;
+    public const int LevelWrap = LevelNumbers.LastLevel + 1;
 
     private static void BankDiamonds() => Bursts.BankDiamonds();
 

@@ -51,11 +51,15 @@ public sealed partial class PlayerScript : Component
         if (!hasSprite || !hasColor)
             Debug.Log($"The play scene has no {(hasSprite ? "particle colour" : hasColor ? "sprite" : "sprite or particle colour")} for ball {currentBallIndex}: the ball keeps the scene's look and its bursts the template's colour");
 
-        Prefs.SetInt(ResourceManager.LevelDiamond, 0);
-        Prefs.SetInt(ResourceManager.LevelPlatForm, 0);
-        Prefs.SetInt(ResourceManager.LevelCircleBaring, 0);
-        Prefs.SetInt(ResourceManager.LevelCrossObject, 0);
-        Prefs.SetInt(ResourceManager.LevelHexagon, 0);
+        LevelNumbers.Repair();
+        Prefs.Group(static () =>
+        {
+            Prefs.SetInt(ResourceManager.LevelDiamond, 0);
+            Prefs.SetInt(ResourceManager.LevelPlatForm, 0);
+            Prefs.SetInt(ResourceManager.LevelCircleBaring, 0);
+            Prefs.SetInt(ResourceManager.LevelCrossObject, 0);
+            Prefs.SetInt(ResourceManager.LevelHexagon, 0);
+        });
         Debug.Log("level---" + Prefs.GetInt(ResourceManager.Level).ToString(CultureInfo.InvariantCulture));
 
         playedOnce = false;

@@ -13,6 +13,12 @@ public sealed class levelUiManager : Component
     public GameObject? defeatPanel;
     public GameObject? adsLoadingPanel;
 
+    /// <summary>Why the attempt was lost, told by whatever ended it; the defeat panel explains it.</summary>
+    public LossReason lossReason;
+
+    /// <summary>The celebration shown over everything when the last level is won (a template).</summary>
+    public GameObject? finaleCelebration;
+
     private Timer.Task? _hideLoadingPanel;
 
     protected override void OnStart()
@@ -47,6 +53,18 @@ public sealed class levelUiManager : Component
     }
 
     private void HideLoadingPanel() => adsLoadingPanel?.SetActive(false);
+
+    /// <summary>Shows the last level's celebration in the overlay, so it carries on over the home screen.</summary>
+    public void CelebrateLastLevel()
+    {
+        if (finaleCelebration is not null) App.Current.InstantiateOverlay(finaleCelebration);
+    }
+
+    /// <summary>Records why the attempt ended in a loss; the first reason told is the one that counts.</summary>
+    public static void TellLoss(LossReason reason)
+    {
+        if (instance.Exists() && instance!.lossReason == LossReason.None) instance.lossReason = reason;
+    }
 
     /// <summary>Plays the level again through the retry-button interstitial: the play scene reads the same "SelectLevel".</summary>
     public void onClkOfRetry()

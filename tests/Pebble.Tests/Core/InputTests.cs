@@ -104,10 +104,49 @@ public sealed class InputTests
     [InlineData("5 touch-down 1,5 3", "s:1: argument 1 of 'touch-down' must be a number")]
     [InlineData("5 key-down Esc", "s:1: 'key-down' needs one key name (Escape, Left, Right, Up, Down, A, D, W, S, Space, Enter, F11, LeftAlt, RightAlt)")]
     [InlineData("5 click", "s:1: 'click' needs an argument")]
+    [InlineData("56 key-down 15", "s:1: 'key-down' needs one key name (Escape, Left, Right, Up, Down, A, D, W, S, Space, Enter, F11, LeftAlt, RightAlt)")]
+    [InlineData("56 key-up 0", "s:1: 'key-up' needs one key name (Escape, Left, Right, Up, Down, A, D, W, S, Space, Enter, F11, LeftAlt, RightAlt)")]
+    [InlineData("5 key-down escape", "s:1: 'key-down' needs one key name (Escape, Left, Right, Up, Down, A, D, W, S, Space, Enter, F11, LeftAlt, RightAlt)")]
+    [InlineData("5 key-down None", "s:1: 'key-down' needs one key name (Escape, Left, Right, Up, Down, A, D, W, S, Space, Enter, F11, LeftAlt, RightAlt)")]
+    [InlineData("5 touch-down NaN 3", "s:1: argument 1 of 'touch-down' must be a number")]
+    [InlineData("5 axis -Infinity", "s:1: argument 1 of 'axis' must be a number")]
     public void A_bad_script_line_names_the_file_line_and_mistake(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse([line], "s"));
         Assert.Equal(message, e.Message);
+    }
+
+    public static TheoryData<string, string> UnreadableScripts => new()
+    {
+        { "", "a script needs a file name" },
+        { "/dev/zero", "/dev/zero: a script is at most 1048576 bytes; this file is larger" },
+        { "/", "/: the script cannot be read (" },
+        { "/nonexistent/quillo.script", "/nonexistent/quillo.script: the script cannot be read (Could not find a part of the path" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableScripts))]
+    public void A_script_file_that_cannot_be_read_whole_is_a_clear_error(string file, string message)
+    {
+        if (file == "/dev/zero" && !File.Exists(file)) Assert.Skip("this system has no /dev/zero");
+        var e = Assert.Throws<FormatException>(() => InputScript.Load(file));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_file_is_read_with_its_line_numbers_whatever_its_line_ends()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "# a Windows editor's script\r\n10 touch-down 1 2\r\n\r\n20 touch-up\r\n30 wiggle\r\n");
+            var e = Assert.Throws<FormatException>(() => InputScript.Load(file));
+            Assert.Equal($"{file}:5: unknown action 'wiggle'", e.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -3,6 +3,9 @@ namespace Pebble.Tests.Core;
 /// <summary>A quiet application over code-built scenes, with a temporary assets folder.</summary>
 internal sealed class TestApp : IDisposable
 {
+    /// <summary>The seed every test application starts from, so a test replays exactly.</summary>
+    public const int Seed = 20261223;
+
     public readonly CodeSceneSource Scenes = new();
     public readonly App App;
     private readonly string _assets;
@@ -10,7 +13,7 @@ internal sealed class TestApp : IDisposable
     public TestApp()
     {
         _assets = Directory.CreateTempSubdirectory("pebble-test-").FullName;
-        App = new App(new AppOptions { Resources = new ResourceStore(_assets), Scenes = Scenes, Log = new GameLog { EchoToConsole = false } });
+        App = new App(new AppOptions { Resources = new ResourceStore(_assets), Scenes = Scenes, Log = new GameLog { EchoToConsole = false }, RandomSeed = Seed });
     }
 
     public string AssetsFolder => _assets;

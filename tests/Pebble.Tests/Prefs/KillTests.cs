@@ -1,20 +1,13 @@
 using System.Diagnostics;
-using System.Reflection;
 
 namespace Pebble.Tests.Prefs;
 
-/// <summary>A process killed outright right after a write returns must lose none of its writes.</summary>
+/// <summary>
+/// A process killed outright right after a write returns must lose none of its writes, and one killed
+/// inside a group must leave none of the group's.
+/// </summary>
 public sealed class KillTests
 {
-    private static string ChildAssembly =>
-        typeof(KillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "PrefsChildPath").Value
-        ?? throw new InvalidOperationException("the test build did not record where PrefsChild is");
-
-    private static string DotnetHost =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
-        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
-        : "dotnet";
 
     [Theory(Timeout = 120_000)]
     [InlineData(1)]
@@ -23,17 +16,7 @@ public sealed class KillTests
     public async Task EveryWriteReportedBeforeTheKillIsThere(int killAfter)
     {
         using var folder = new TempFolder();
-        var start = new ProcessStartInfo(DotnetHost)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ChildAssembly);
-        start.ArgumentList.Add(folder.Path);
-        start.ArgumentList.Add("1000000");
-
-        using var child = Process.Start(start)!;
+        using var child = Process.Start(ChildProcess.StartInfo(ChildProcess.DotnetHost, [ChildProcess.Assembly, folder.Path, "1000000"]))!;
         var errors = child.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         var reported = -1;
         try
@@ -74,5 +57,30 @@ public sealed class KillTests
             Assert.Equal(key.StartsWith("int-", StringComparison.Ordinal) ? (object)(step * 7 - 3) : $"value {step}", value);
         }
         for (var i = 0; i <= last; i++) Assert.Equal($"value {i}", store.GetString($"str-{i}"));
+    }
+
+    [Fact(Timeout = 120_000)]
+    public async Task AProcessKilledInsideAGroupLeavesNoneOfItsWrites()
+    {
+        using var folder = new TempFolder();
+        using (var before = SqlitePreferenceStore.Open(folder.Path, new GameLog { EchoToConsole = false }))
+            before.SetInt("int-3", -1);
+
+        using (var child = Process.Start(ChildProcess.StartInfo(ChildProcess.DotnetHost, [ChildProcess.Assembly, "group", folder.Path, "500"]))!)
+        {
+            try
+            {
+                var line = await child.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken);
+                if (line != "inside") Assert.Fail($"the child said '{line}': {await child.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken)}");
+            }
+            finally
+            {
+                child.Kill();
+                await child.WaitForExitAsync(TestContext.Current.CancellationToken);
+            }
+        }
+
+        using var store = SqlitePreferenceStore.Open(folder.Path, new GameLog { EchoToConsole = false });
+        Assert.Equal([new KeyValuePair<string, object>("int-3", -1)], store.Snapshot());
     }
 }

@@ -143,7 +143,10 @@ public sealed class UnreadableStoreTests
         Assert.Contains(kept, b => b.AsSpan().SequenceEqual(second));
     }
 
-    /// <summary>Each case leaves a folder where no store file can be made; the flag says whether permissions do it.</summary>
+    /// <summary>
+    /// Each case leaves a folder where no store file can be made; the flag says whether permissions do
+    /// it. (A read-only folder that already holds a store is read: see <see cref="TroubledDiskTests"/>.)
+    /// </summary>
     private static readonly Dictionary<string, (bool NeedsPermissions, Func<TempFolder, string> Prepare)> Blockers = new()
     {
         ["folder path runs through a file"] = (false, f =>
@@ -162,14 +165,6 @@ public sealed class UnreadableStoreTests
         {
             var dir = f.Combine("locked");
             Directory.CreateDirectory(dir);
-            LockFolder(dir);
-            return dir;
-        }
-        ),
-        ["read-only folder holding a store"] = (true, f =>
-        {
-            var dir = f.Combine("locked");
-            using (var store = SqlitePreferenceStore.Open(dir, QuietLog())) store.SetInt("coins", 5);
             LockFolder(dir);
             return dir;
         }

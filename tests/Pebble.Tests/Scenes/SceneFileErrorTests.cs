@@ -94,6 +94,11 @@ public sealed class SceneFileErrorTests
         { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    clip: Audio/missing", "Scenes/Bad.scene:3: clip: cannot load AudioClip 'Audio/missing'" },
         { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    prefab: Prefab/Nope", "Scenes/Bad.scene:3: prefab: no template 'Prefab/Nope'" },
         { "Scenes/Bad.scene", "object A\n  template Prefab/Nope", "Scenes/Bad.scene:2: template 'Prefab/Nope' not found" },
+        { "Scenes/Bad.scene", "object A\n  template Prefab/Go\0od", "Scenes/Bad.scene:2: template path 'Prefab/Go\\0od' holds a control character" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    prefab: \"Prefab/Good\u001b\"", "Scenes/Bad.scene:3: template path 'Prefab/Good\\u001B' holds a control character" },
+        { "Scenes/Bad.scene", "object A\n  component FixtureKinds\n    icon: Sprites/a\0b", "Scenes/Bad.scene:3: icon: Sprite path 'Sprites/a\\0b' holds a control character" },
+        { "Prefab/Nul.template", "object Nul\n  object Inner\n    template Prefab/\0", "Prefab/Nul.template:3: template path 'Prefab/\\0' holds a control character" },
+        { SceneFileSource.BuildListPath, "Play Scenes/Go\0od", "Scenes/build.txt:1: scene path 'Scenes/Go\\0od' holds a control character" },
 
         // events
         { "Scenes/Bad.scene", "object A\n  component FixtureTarget\n  component FixtureKinds\n    onPress:\n      - /A FixtureTarget.Nope", "Scenes/Bad.scene:5: onPress: FixtureTarget has no method Nope taking no argument or one" },

@@ -49,6 +49,18 @@ public sealed class ImageTests
     }
 
     [Theory]
+    [InlineData(FillMethod.Horizontal, 0.4f, 80, 100)]
+    [InlineData(FillMethod.Vertical, 0.5f, 200, 50)]
+    [InlineData(FillMethod.None, 0.5f, 200, 100)]
+    public void A_sliced_image_fills_by_shrinking_and_keeps_the_whole_sprite_so_both_ends_stay_round(FillMethod method, float amount, float w, float h)
+    {
+        var image = new Image { Sprite = new Sprite("bar", "bar.png", 64, 64), Slice = 32, FillMethod = method, FillAmount = amount };
+        var (rect, uvMin, uvMax) = image.DrawnArea(new UiRect(0, 0, 200, 100));
+        Assert.Equal(new UiRect(0, 0, w, h), rect);
+        Assert.Equal((Vector2.Zero, Vector2.One), (uvMin, uvMax));
+    }
+
+    [Theory]
     [InlineData(123, 45, true)]
     [InlineData(1, 2048, false)]
     public void SetNativeSizeUsesThePixelSizeReadFromTheFile(int width, int height, bool hasRectTransform)
@@ -101,7 +113,7 @@ public sealed class TextLayoutTests
     [InlineData("hello world", 200, true, "hello world")]
     [InlineData("hello world", 110, true, "hello world")]
     [InlineData("hello world", 109, true, "hello|world")]
-    [InlineData("a b c", 30, true, "a b|c")]
+    [InlineData("a b c", 30, true, "a|b c")]
     [InlineData("abcdefghij", 35, true, "abc|def|ghi|j")]
     [InlineData("ab cdefghij", 40, true, "ab|cdef|ghij")]
     [InlineData("hello   world", 60, true, "hello|world")]
@@ -111,7 +123,13 @@ public sealed class TextLayoutTests
     [InlineData("", 100, true, "")]
     [InlineData("hello world", 10, false, "hello world")]
     [InlineData("no wrap\nbut breaks", 10, false, "no wrap|but breaks")]
-    [InlineData("x 😀 y", 30, true, "x 😀|y")]
+    [InlineData("x 😀 y", 30, true, "x|😀 y")]
+    // Balanced: as few lines as the width allows, about equally long.
+    [InlineData("Hold the left or right half of the screen to roll", 450, true, "Hold the left or right|half of the screen to roll")]
+    [InlineData("one two three\nfour five six seven eight", 200, true, "one two three|four five six|seven eight")]
+    [InlineData("Keep the ball rolling, meet the mission, then cross the finish line.", 660, true, "Keep the ball rolling, meet the|mission, then cross the finish line.")]
+    // No paragraph ends on a lone word ("a b c" above), unless the words before it cannot share its line.
+    [InlineData("aa bbbbbbbb c", 80, true, "aa|bbbbbbbb|c")]
     public void WrapBreaksAtSpacesAndInsideWordsOnlyWhenTheyCannotFit(string text, float maxWidth, bool wrap, string expected)
     {
         var lines = new List<TextLine>();

@@ -25,6 +25,7 @@ internal sealed class CoreFixture : IDisposable
             Preferences = Store,
             Audio = Audio,
             Log = new GameLog { EchoToConsole = false },
+            RandomSeed = GameFixture.Seed,
         });
     }
 

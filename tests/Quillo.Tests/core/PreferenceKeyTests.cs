@@ -19,15 +19,15 @@ public sealed class PreferenceKeyTests : IDisposable
     }
 
     [Fact]
-    public void The_first_run_writes_every_default_in_order_once_and_never_again()
+    public void The_first_run_writes_every_default_in_order_in_one_group_once_and_never_again()
     {
         var journal = new JournalStore(_f.Store);
         using var app = new App(new AppOptions { Resources = _f.App.Resources, Scenes = _f.Scenes, Preferences = journal, Log = new GameLog { EchoToConsole = false } });
 
         Assert.True(FirstRunDefaults.Apply(ThreeBallLocks));
         Assert.Equal([
-            "DiamondScore=50", "background_music=ON", "SFX=ON", "vibrate=ON", "TotalUnlockLevel=1", "Level=1", "SelectLevel=1",
-            "currentSelectedBall=0", "isBallLockCheck0=1", "isBallLockCheck1=0", "isBallLockCheck2=0", "targetBall=0", "isgameloadedfirst=1",
+            "[", "DiamondScore=50", "background_music=ON", "SFX=ON", "vibrate=ON", "TotalUnlockLevel=1", "Level=1", "SelectLevel=1",
+            "currentSelectedBall=0", "isBallLockCheck0=1", "isBallLockCheck1=0", "isBallLockCheck2=0", "targetBall=0", "isgameloadedfirst=1", "]",
         ], journal.Writes);
 
         journal.Writes.Clear();

@@ -9,7 +9,7 @@ namespace Quillo.Tests.home;
 internal sealed class HomeFixture : IDisposable
 {
     public const float FrameTime = 0.02f;
-    public const int Balls = 9;
+    public const int Balls = 12;
     public readonly GameFixture Game;
 
     public HomeFixture(Func<MemoryPreferenceStore, IPreferenceStore>? store = null, string? cache = null)
@@ -73,6 +73,89 @@ internal sealed class HomeFixture : IDisposable
 
     /// <summary>The ball items of the shop, ball k at index k.</summary>
     public GameObject Ball(int k) => Object("Canvas/Shop/Strip/Content").Transform.GetChild(k).GameObject;
+
+    /// <summary>Ball k's lock overlay, its buy button.</summary>
+    public GameObject Lock(int k) => Ball(k).Transform.GetChild(0).GameObject;
+
+    public Pagerail Shop => Object("Canvas/Shop/Strip").GetComponent<Pagerail>()!;
+
+    /// <summary>How far ball k's centre is from the middle of the shop, in canvas units (negative: left of it).</summary>
+    public float OffsetOf(int k)
+    {
+        var ball = UiLayout.SpaceOf(Ball(k));
+        var strip = UiLayout.SpaceOf(Object("Canvas/Shop/Strip"));
+        return ball.ToCanvas(ball.Local.Center).X - strip.ToCanvas(strip.Local.Center).X;
+    }
+
+    /// <summary>Ball k's size on screen relative to its unscaled item.</summary>
+    public float ScaleOf(int k) => Ball(k).Transform.LocalScale.X;
+
+    /// <summary>The ball in the middle of the shop, once the carousel has come to rest there.</summary>
+    public int? Centred
+    {
+        get
+        {
+            for (var k = 0; k < Balls; k++)
+                if (MathF.Abs(OffsetOf(k)) < 0.5f) return k;
+            return null;
+        }
+    }
+
+    /// <summary>Where the middle of the shop's strip is on screen.</summary>
+    public System.Numerics.Vector2 ShopCentre
+    {
+        get
+        {
+            var strip = Object("Canvas/Shop/Strip");
+            return UiLayout.CanvasOf(strip)!.CanvasToScreen(UiLayout.SpaceOf(strip).Rect.Center);
+        }
+    }
+
+    /// <summary>
+    /// A finger goes down on the shop at <paramref name="from"/> pixels right of its middle, crosses
+    /// the drag threshold and moves <paramref name="by"/> pixels sideways in <paramref name="frames"/>
+    /// even steps; it stays down.
+    /// </summary>
+    public void PressAndDrag(float by, int frames = 8, float from = 0f)
+    {
+        var start = ShopCentre + new System.Numerics.Vector2(from, 0f);
+        Host.TouchDown(start.X, start.Y);
+        Step();
+        var past = start.X + MathF.Sign(by) * 12f;
+        Host.TouchMove(past, start.Y);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            Host.TouchMove(past + by * i / frames, start.Y);
+            Step();
+        }
+    }
+
+    public void Lift()
+    {
+        Host.TouchUp();
+        Step();
+    }
+
+    /// <summary>Steps until the carousel rests with its target in the middle; false if it did not within the limit.</summary>
+    public bool Settle(int maxFrames = 600) => Host.StepUntil(() => Shop.CurrentPanel == Shop.TargetPanel && MathF.Abs(OffsetOf(Shop.TargetPanel)) < 0.5f, maxFrames);
+
+    /// <summary>
+    /// Brings ball <paramref name="k"/> to the middle by dragging it there and letting go once it
+    /// has come to rest under the finger, as a careful player does; then waits for the snap.
+    /// </summary>
+    public void DragToBall(int k)
+    {
+        // The finger covers at most a few balls a stroke, so a far ball takes several.
+        while (MathF.Abs(OffsetOf(k)) > 0.5f)
+        {
+            var by = Math.Clamp(-OffsetOf(k), -600f, 600f);
+            PressAndDrag(by, from: -by / 2f);
+            Step(30);
+            Lift();
+            if (!Settle()) throw new Xunit.Sdk.XunitException($"the shop did not come to rest after a drag towards ball {k}");
+        }
+    }
 
     public int Clicks => Game.Heard().Count(c => c == "Audio/btn_clk");
 

@@ -15,9 +15,9 @@ public sealed class HomeStartTests
         f.Open();
 
         Assert.Equal([
-            "DiamondScore=50", "background_music=ON", "SFX=ON", "vibrate=ON", "TotalUnlockLevel=1", "Level=1", "SelectLevel=1", "currentSelectedBall=0",
+            "[", "DiamondScore=50", "background_music=ON", "SFX=ON", "vibrate=ON", "TotalUnlockLevel=1", "Level=1", "SelectLevel=1", "currentSelectedBall=0",
             .. Enumerable.Range(0, HomeFixture.Balls).Select(k => $"isBallLockCheck{k}={(k == 0 ? 1 : 0)}"),
-            "targetBall=0", "isgameloadedfirst=1",
+            "targetBall=0", "isgameloadedfirst=1", "]",
         ], journal!.Writes);
         Assert.Equal(("50", "1"), (f.Wallet, f.Unlocked));
         Assert.Equal(f.Sprite("UI/icon_sound_on"), f.IconOf("SoundBgBtn"));

@@ -114,6 +114,22 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
+    public void A_tapped_level_writes_both_level_numbers_as_one_group()
+    {
+        JournalStore? journal = null;
+        using var f = new HomeFixture(store: s => journal = new JournalStore(s));
+        f.Returning(select: 2, unlocked: 5);
+        f.Open();
+        f.Tap("Canvas/BottomPanel/MissionBtn");
+        journal!.Writes.Clear();
+
+        f.Game.Tap(f.LevelButton(4));
+
+        // (The play scene then opens and writes its own.)
+        Assert.Equal(["[", "SelectLevel=4", "Level=4", "]"], journal.Writes.Take(4));
+    }
+
+    [Fact]
     public void Offline_an_unlocked_level_starts_in_the_frame_of_the_tap()
     {
         OpenLevels(2, 5);

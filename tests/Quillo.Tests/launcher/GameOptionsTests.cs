@@ -9,8 +9,10 @@ public sealed class GameOptionsTests
             "--data-dir", "/tmp/p", "--headless", "--frames", "120", "--frame-time", "0.02", "--scene", "PlayScene",
             "--pref", "SelectLevel=3", "--pref", "SFX=ON", "--pref", "Big=2147483648", "--pref", "Neg=-5", "--pref", "Empty=",
             "--dump-prefs", "--script", "s.txt", "--size", "1081x1920", "--offline",
-            "--setting", "house_ads_fail_rate=0", "--setting", "network=a=b",
+            "--setting", "house_ads_fail_rate=0", "--setting", "network=a=b", "--seed", "20261223",
         ]);
+        Assert.Equal((1280, 720), GameOptions.Parse(["--window", "1280x720"]).Window);
+        Assert.Null(o.Window);
         Assert.Equal("/tmp/p", o.DataDir);
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
@@ -22,6 +24,8 @@ public sealed class GameOptionsTests
         Assert.Equal((1081, 1920), (o.Width, o.Height));
         Assert.False(o.Network);
         Assert.Equal([new("house_ads_fail_rate", "0"), new("network", "a=b")], o.Settings);
+        Assert.Equal(20261223, o.Seed);
+        Assert.Null(GameOptions.Parse([]).Seed);
     }
 
     [Theory]
@@ -47,6 +51,19 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--fast" }, "unknown option '--fast' (see --help)")]
     [InlineData(new[] { "--online", "--offline" }, "--online and --offline cannot both be given")]
     [InlineData(new[] { "--setting", "=1" }, "--setting needs KEY=VALUE, not '=1'")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value, not ''")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a value, not '  '")]
+    [InlineData(new[] { "--script", "" }, "--script needs a value, not ''")]
+    [InlineData(new[] { "--scene", "\t" }, "--scene needs a value, not '\\t'")]
+    [InlineData(new[] { "--frames", "1\n2" }, "--frames needs a positive whole number, not '1\\n2'")]
+    [InlineData(new[] { "--size", "1080x\u001b[2J1920" }, "--size needs WIDTHxHEIGHT in pixels, not '1080x\\u001B[2J1920'")]
+    [InlineData(new[] { "--pref", "Level\r\n" }, "--pref needs KEY=VALUE, not 'Level\\r\\n'")]
+    [InlineData(new[] { "--fa\u2028st" }, "unknown option '--fa\\u2028st' (see --help)")]
+    [InlineData(new[] { "--window", "1280" }, "--window needs WIDTHxHEIGHT in pixels, not '1280'")]
+    [InlineData(new[] { "--window", "80x600" }, "--window needs at least 90x160 pixels, not '80x600'")]
+    [InlineData(new[] { "--window", "540x960", "--headless" }, "--window needs the window; drop --headless")]
+    [InlineData(new[] { "--seed", "2147483648" }, "--seed needs a whole number that fits 32 bits, not '2147483648'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number that fits 32 bits, not '1.5'")]
     public void A_bad_command_line_gives_a_one_line_reason(string[] args, string reason)
     {
         var e = Assert.Throws<FormatException>(() => GameOptions.Parse(args));

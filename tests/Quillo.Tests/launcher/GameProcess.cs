@@ -15,12 +15,15 @@ internal static class GameProcess
     public static Result Run(params string[] args) => Run(args, _ => { });
 
     /// <summary>Runs the game with its environment changed first (variables set or removed).</summary>
-    public static Result Run(string[] args, Action<IDictionary<string, string?>> environment)
+    public static Result Run(string[] args, Action<IDictionary<string, string?>> environment) => RunGame(GameDll, args, environment);
+
+    /// <summary>Runs the game built as <paramref name="dll"/> (a copy of the game, <see cref="CopyOfTheGame"/>).</summary>
+    public static Result RunGame(string dll, string[] args, Action<IDictionary<string, string?>>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        environment(start.Environment);
+        environment?.Invoke(start.Environment);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -32,5 +35,47 @@ internal static class GameProcess
         return new Result(p.ExitCode, output.Result, error.Result);
     }
 
-    public static string NewProfile() => Directory.CreateTempSubdirectory("quillo-profile-").FullName;
+    /// <summary>
+    /// A copy of the built game in a folder of its own, with its assets changed by
+    /// <paramref name="editAssets"/> (a designer's mistake to try); the path of its Quillo.dll.
+    /// The native libraries are not copied but linked.
+    /// </summary>
+    public static string CopyOfTheGame(Action<string> editAssets)
+    {
+        var from = AppContext.BaseDirectory;
+        var root = Directory.CreateTempSubdirectory("quillo-game-").FullName;
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(root, Path.GetFileName(file)));
+        Directory.CreateSymbolicLink(Path.Combine(root, "runtimes"), Path.Combine(from, "runtimes"));
+        var assets = Path.Combine(from, "assets");
+        foreach (var dir in Directory.GetDirectories(assets, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(root, "assets", Path.GetRelativePath(assets, dir)));
+        foreach (var file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(root, "assets", Path.GetRelativePath(assets, file)));
+        editAssets(Path.Combine(root, "assets"));
+        return Path.Combine(root, "Quillo.dll");
+    }
+
+    /// <summary>A fresh profile folder, removed when the test run ends (a failed test's folder goes too; its log is in the test output).</summary>
+    public static string NewProfile()
+    {
+        var profile = Directory.CreateTempSubdirectory("quillo-profile-").FullName;
+        lock (Profiles)
+        {
+            if (Profiles.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveProfiles();
+            Profiles.Add(profile);
+        }
+        return profile;
+    }
+
+    private static readonly List<string> Profiles = new();
+
+    private static void RemoveProfiles()
+    {
+        lock (Profiles)
+            foreach (var profile in Profiles)
+            {
+                try { Directory.Delete(profile, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+    }
 }

@@ -54,7 +54,14 @@ public sealed class LauncherTests
     {
         { ["--frames", "x"], 2, "quillo: --frames needs a positive whole number, not 'x'" },
         { ["--headless", "--scene", "Nowhere"], 2, "quillo: there is no scene named 'Nowhere' (the build has SplashScene, HomeScene, PlayScene)" },
-        { ["--headless", "--script", "/nonexistent/quillo.script"], 3, "quillo: Could not find" },
+        { ["--headless", "--script", "/nonexistent/quillo.script"], 3, "quillo: /nonexistent/quillo.script: the script cannot be read (Could not find" },
+        { ["--headless", "--script", "/dev/zero"], 3, "quillo: /dev/zero: a script is at most 1048576 bytes; this file is larger" },
+        { ["--headless", "--script", ""], 2, "quillo: --script needs a value, not ''" },
+        { ["--headless", "--data-dir", "", "--frames", "1"], 2, "quillo: --data-dir needs a value, not ''" },
+        { ["--headless", "--frames", "1\n2"], 2, "quillo: --frames needs a positive whole number, not '1\\n2'" },
+        { ["--headless", "--scene", "Play\u001b[31mScene"], 2, "quillo: there is no scene named 'Play\\u001B[31mScene'" },
+        { ["--headless", "--setting", "house_ads_latency=1"], 2, "quillo: --setting: " },
+        { ["--headless", "--setting", "house_ads_fail_rate=often"], 2, "quillo: --setting: " },
     };
 
     [Theory]
@@ -67,14 +74,40 @@ public sealed class LauncherTests
         Assert.StartsWith(reasonStart, line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_bad_script_line_is_reported_with_its_file_and_line()
+    [Theory]
+    [InlineData("20 wiggle", "unknown action 'wiggle'")]
+    [InlineData("56 key-down 15", "'key-down' needs one key name (Escape, Left, Right, Up, Down, A, D, W, S, Space, Enter, F11, LeftAlt, RightAlt)")]
+    public void A_bad_script_line_is_reported_with_its_file_and_line(string line, string reason)
     {
         var script = Path.Combine(GameProcess.NewProfile(), "bad.script");
-        File.WriteAllLines(script, ["10 touch-down 1 2", "20 wiggle"]);
+        File.WriteAllLines(script, ["10 touch-down 1 2", line]);
         var r = GameProcess.Run("--headless", "--script", script, "--data-dir", GameProcess.NewProfile());
         Assert.Equal(3, r.ExitCode);
-        Assert.Equal($"quillo: {script}:2: unknown action 'wiggle'", r.Error.Trim());
+        Assert.Equal($"quillo: {script}:2: {reason}", r.Error.Trim());
+    }
+
+    [Theory]
+    [InlineData("Prefab/Ads/HouseInterstitial.template")]
+    [InlineData("Prefab/Obstacles/ball.template")]
+    public void A_broken_template_the_game_loads_late_stops_the_start_with_its_file_and_line(string template)
+    {
+        var game = GameProcess.CopyOfTheGame(assets =>
+        {
+            var file = Path.Combine(assets, template);
+            File.WriteAllLines(file, [.. File.ReadAllLines(file), "    colour: red"]);
+        });
+        try
+        {
+            var r = GameProcess.RunGame(game, ["--headless", "--frames", "5", "--scene", "HomeScene", "--data-dir", GameProcess.NewProfile()]);
+
+            Assert.Equal(3, r.ExitCode);
+            var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Matches($"^quillo: {System.Text.RegularExpressions.Regex.Escape(template)}:[0-9]+: ", line);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(game)!, recursive: true);
+        }
     }
 
     [Fact]
@@ -108,5 +141,19 @@ public sealed class LauncherTests
         Assert.Contains(store, line, StringComparison.Ordinal);
         Assert.Contains(moved, line, StringComparison.Ordinal);
         Assert.Contains("""{"key":"Level","type":"int","value":2}""", r.OutputLines);
+    }
+
+    [Fact]
+    public void Each_run_logs_its_seed_taken_from_the_clock_unless_seed_gives_one()
+    {
+        static string Seed(params string[] extra)
+        {
+            var r = GameProcess.Run(["--headless", "--frames", "2", "--data-dir", GameProcess.NewProfile(), .. extra]);
+            Assert.Equal(0, r.ExitCode);
+            return Assert.Single(r.OutputLines, l => l.StartsWith("Random seed ", StringComparison.Ordinal));
+        }
+
+        Assert.NotEqual(Seed(), Seed());
+        Assert.Equal("Random seed -42", Seed("--seed", "-42"));
     }
 }

@@ -44,10 +44,11 @@ public sealed class SettingsAndNetworkTests : IDisposable
     [InlineData("network", "wifi", "the setting 'network' must be auto, online or offline, not 'wifi'")]
     [InlineData("ads_test_interstitial", "", "the setting 'ads_test_interstitial' is empty")]
     [InlineData("house_ads_latency", "1", "there is no setting 'house_ads_latency' to override")]
-    public void A_bad_setting_is_an_error_naming_the_file_and_the_setting(string key, string value, string reason)
+    public void A_bad_setting_given_for_a_run_is_the_testers_mistake_naming_the_option_the_file_and_the_setting(string key, string value, string reason)
     {
-        var e = Assert.ThrowsAny<Exception>(() => GameSettings.Load(GameFixture.Assets, [new(key, value)]));
-        Assert.True(e is FormatException or KeyNotFoundException, e.GetType().Name);
+        // An argument error, which the launcher reports as a bad option (exit 2), not as a bad file.
+        var e = Assert.Throws<ArgumentException>(() => GameSettings.Load(GameFixture.Assets, [new(key, value)]));
+        Assert.StartsWith("--setting: ", e.Message, StringComparison.Ordinal);
         Assert.EndsWith(reason, e.Message, StringComparison.Ordinal);
         Assert.Contains("settings.txt", e.Message, StringComparison.Ordinal);
     }

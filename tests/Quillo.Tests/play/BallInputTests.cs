@@ -102,6 +102,50 @@ public sealed class BallInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_tap_that_closes_the_briefing_is_not_a_touch_of_play(int finger)
+    {
+        LandOnAPlatform(closeBriefing: false);
+        var from = _f.BallPosition;
+        var turned = Turn;
+        var camera = _f.Camera.Transform.Position;
+
+        // Off the middle of "TAP TO PLAY", on the left half of the screen.
+        _f.Tap("Canvas/MissionPanel/Close/Start", u: 0.2f, finger: finger);
+
+        Assert.False(_f.Shown("Canvas/MissionPanel"));
+        Assert.True(_f.Player.inputEnable);
+        Assert.False(_f.Player.playedOnce, "the finger that closed the briefing counted as the first touch");
+        Assert.True(_f.Shown("Canvas/StartMsgImages"), "the start hint stays up until the first touch of play");
+        Assert.Equal(from.X, _f.BallPosition.X, 1e-5f);
+        Assert.Equal(turned, Turn, 1e-5f);
+        // A player who taps the briefing away and waits is not caught by the camera: it has not started creeping.
+        _f.Seconds(20f);
+        Assert.False(_f.Player.makeCameraDown);
+        Assert.True(_f.Ball.ActiveSelf);
+        Assert.Equal(camera.Y, _f.Camera.Transform.Position.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void A_finger_held_on_an_arrow_button_is_the_buttons_and_lifting_it_gives_the_push()
+    {
+        LandOnAPlatform();
+        var from = _f.BallPosition;
+        var at = _f.OnScreen("Canvas/RightPlayButton");
+
+        _f.Host.TouchDown(at.X, at.Y);
+        _f.Step(10);
+        Assert.Equal(from.X, _f.BallPosition.X, 1e-5f);
+        Assert.False(_f.Player.playedOnce);
+        _f.Host.TouchUp();
+        _f.Step();
+
+        Assert.Equal(from.X + PlayFixture.FrameTime * Speed * 10f, _f.BallPosition.X, Tolerance);
+        Assert.Equal(_f.BallPosition, _f.Player.lastPos);
+    }
+
+    [Theory]
     [InlineData(1f, true, 1f)]
     [InlineData(-0.5f, true, -0.5f)]
     [InlineData(0f, true, 0f)]

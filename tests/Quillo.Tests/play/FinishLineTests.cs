@@ -160,6 +160,19 @@ public sealed class FinishLineTests : IDisposable
     }
 
     [Fact]
+    public void The_wrap_after_level_25_follows_the_level_played_even_when_Level_has_drifted_from_it()
+    {
+        PlayTowardsFinish(25, Goals(d: 2), unlocked: 25);
+        // Apart from "SelectLevel", as in a profile an older build tore while it saved a win.
+        _f.Store.SetInt("Level", 30);
+        Collected(diamonds: 2);
+        Assert.True(_f.StepUntil(() => _f.Frozen, 5f));
+
+        Assert.Equal((1, 1, 25), (_f.Store.GetInt("Level"), _f.Store.GetInt("SelectLevel"), _f.Store.GetInt("TotalUnlockLevel")));
+        _f.SecondsUntil(() => _f.App.Scene.Name == "HomeScene", 3f);
+    }
+
+    [Fact]
     public void Collecting_the_mission_for_real_on_the_way_down_wins_at_the_finish()
     {
         _f.StartOn(Layout.Level(3).Mission(Goals(d: 2))

@@ -70,18 +70,19 @@ public sealed class LevelStartTests : IDisposable
         Assert.Empty(_f.Failures);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(99)]
-    public void A_level_without_a_layout_is_logged_once_and_the_scene_keeps_running(int level)
+    [Fact]
+    public void A_level_the_scene_has_no_layout_for_is_logged_once_and_the_scene_keeps_running()
     {
-        _f.StartLevel(level);
+        // A level holder of three levels, as while a designer works on one, and a profile on level 7.
+        _f.StartOn(DiamondLevel(3), beforeStart: () =>
+        {
+            foreach (var key in (string[])["Level", "SelectLevel", "TotalUnlockLevel"]) _f.Store.SetInt(key, 7);
+        });
 
-        var extra = _f.Log.Where(l => l != "level---" + level).ToArray();
-        Assert.Single(extra);
-        Assert.Contains(level.ToString(), extra[0]);
+        var extra = _f.Log.Where(l => l != "level---7").ToArray();
+        Assert.Equal(["There is no layout for level 7: the play scene has levels 1 to 3"], extra);
         Assert.Null(_f.App.FindObjectOfType<Mission>());
-        Assert.Equal("Mission : " + level, _f.Game.TextOf("Canvas/MissionPanel/Title"));
+        Assert.Equal("Mission : 7", _f.Game.TextOf("Canvas/MissionPanel/Title"));
 
         _f.CloseBriefing();
         var from = _f.BallPosition;

@@ -12,11 +12,17 @@ internal sealed class PlayFixture : IDisposable
     public const float FrameTime = 0.02f;
     public readonly GameFixture Game;
 
-    public PlayFixture(int width = 1080, int height = 1920, float frameTime = FrameTime)
+    public PlayFixture(int width = 1080, int height = 1920, float frameTime = FrameTime, int? seed = GameFixture.Seed)
     {
-        Game = new GameFixture(width, height);
+        Game = new GameFixture(width, height, seed: seed);
         Game.Host.FrameTime = frameTime;
     }
+
+    /// <summary>
+    /// The play scene of a game that is already running (a story that came from the home screen), at
+    /// that game's frame time. The story's own fixture owns the game: do not dispose this one.
+    /// </summary>
+    public PlayFixture(GameFixture game) => Game = game;
 
     /// <summary>The game time of one frame of this fixture.</summary>
     public float Frame => Host.FrameTime;
@@ -24,7 +30,8 @@ internal sealed class PlayFixture : IDisposable
     public App App => Game.App;
     public HeadlessHost Host => Game.Host;
     public MemoryPreferenceStore Store => Game.Store;
-    public IReadOnlyList<string> Log => Game.App.Log.Lines;
+    /// <summary>What the game logged since it booted (the boot's own line, the seed, left out).</summary>
+    public IReadOnlyList<string> Log => Game.App.Log.Lines.Skip(Game.BootLogLines).ToList();
 
     /// <summary>A profile on <paramref name="level"/> with <paramref name="unlocked"/> levels open, sound on, then the play scene.</summary>
     public void StartLevel(int level, int? unlocked = null, int ball = 0, int wallet = 50)
@@ -112,6 +119,28 @@ internal sealed class PlayFixture : IDisposable
     }
 
     public void Release() => Host.TouchUp();
+
+    /// <summary>
+    /// A point of a UI object in play-area pixels: (0, 0) is its rect's bottom-left corner, (1, 1) its
+    /// top-right, (0.5, 0.5) its centre.
+    /// </summary>
+    public Vector2 OnScreen(string path, float u = 0.5f, float v = 0.5f)
+    {
+        var obj = Game.Object(path);
+        var rect = UiLayout.SpaceOf(obj).Rect;
+        var canvas = UiLayout.CanvasOf(obj) ?? throw new Xunit.Sdk.XunitException($"'{path}' is not on a canvas");
+        return canvas.CanvasToScreen(new Vector2(rect.X + u * rect.Width, rect.Y + v * rect.Height));
+    }
+
+    /// <summary>A finger goes down at a point of a UI object, stays for a frame and lifts, as a player taps.</summary>
+    public void Tap(string path, float u = 0.5f, float v = 0.5f, int finger = 0)
+    {
+        var at = OnScreen(path, u, v);
+        Host.TouchDown(at.X, at.Y, finger);
+        Step(2);
+        Host.TouchUp(finger);
+        Step();
+    }
 
     public void Step(int frames = 1) => Host.Step(frames);
 

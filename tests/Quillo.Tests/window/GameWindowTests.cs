@@ -83,7 +83,7 @@ public sealed class GameWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "ads.script");
         File.WriteAllLines(file, lines);
-        var r = GameProcess.Run("--data-dir", profile, "--scene", "HomeScene", "--online",
+        var r = GameProcess.Run("--data-dir", profile, "--seed", $"{GameFixture.Seed}", "--scene", "HomeScene", "--online",
             "--setting", "house_ads_latency_seconds=0.1", "--setting", "house_ads_fail_rate=0", "--setting", "house_ads_interstitial_seconds=2",
             "--pref", "isgameloadedfirst=1", "--pref", "SelectLevel=1", "--pref", "Level=1", "--pref", "TotalUnlockLevel=1", "--pref", "isRateUSShow=1",
             "--script", file, "--frames", "4000", "--dump-prefs");
@@ -97,12 +97,37 @@ public sealed class GameWindowTests
         Assert.NotEqual(File.ReadAllBytes(between), File.ReadAllBytes(level2));
     }
 
+    [Fact]
+    public void A_screenshot_to_a_path_that_cannot_be_written_costs_one_log_line_and_the_run_goes_on()
+    {
+        Display.Require();
+        // Below a file, where no folder can be made, whoever runs the game.
+        var nowhere = "/dev/null/quillo/shot.png";
+        var later = Path.Combine(Shots, "after-a-failed-shot.png");
+        var profile = GameProcess.NewProfile();
+        var file = Path.Combine(profile, "shots.script");
+        File.WriteAllLines(file, [$"10 screenshot {nowhere}", $"30 screenshot {later}"]);
+
+        var r = GameProcess.Run("--data-dir", profile, "--scene", "HomeScene", "--pref", "isgameloadedfirst=1",
+            "--script", file, "--frames", "40", "--screenshot", "/dev/null/quillo/final.png");
+
+        var failed = r.OutputLines.Where(l => l.StartsWith("The screenshot ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, failed.Length);
+        Assert.StartsWith($"The screenshot {nowhere} could not be saved: ", failed[0]);
+        Assert.StartsWith("The screenshot /dev/null/quillo/final.png could not be saved: ", failed[1]);
+        Screenshots.AssertLooksDrawn(later);
+        // The final screenshot was asked for and is not there: the run says so rather than pass for a success.
+        Assert.Equal(3, r.ExitCode);
+        // (The audio library may have its own say on a machine without a sound card.)
+        Assert.Equal(["quillo: the screenshot /dev/null/quillo/final.png could not be saved (the log says why)"], r.Error.Split('\n').Where(l => l.StartsWith("quillo:", StringComparison.Ordinal)));
+    }
+
     private static GameProcess.Result RunLevel1(IEnumerable<string> script)
     {
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "level1.script");
         File.WriteAllLines(file, script);
-        return GameProcess.Run("--data-dir", profile, "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
+        return GameProcess.Run("--data-dir", profile, "--seed", $"{GameFixture.Seed}", "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
             "--pref", "TotalUnlockLevel=1", "--script", file, "--frames", "3000", "--dump-prefs");
     }
 }

@@ -11,18 +11,21 @@ public sealed class HomeWindowTests
 {
     private static string Shot(string name) => Path.Combine(WindowGame.Shots, name);
 
-    /// <summary>Plays a level from its briefing to its result panel with the route's holds.</summary>
-    private static void Win(WindowGame g, int level)
+    /// <summary>Plays a level from its briefing to its result panel with the route's holds; <paramref name="afterFirstHold"/> looks in after the first.</summary>
+    internal static void Win(WindowGame g, int level, Action? afterFirstHold = null)
     {
         Assert.True(g.StepUntil(() => g.App.Scene.Name == "PlayScene" && PlayerScript.instance is { } p && !p.IsDestroyed, 120), $"level {level} did not open");
         g.Step(2);
         // With two levels open the game asks once for a rating; a player puts it off.
         if (g.Object("Canvas/RatePanel").ActiveInHierarchy) g.Tap("Canvas/RatePanel/Card/Later");
         g.Tap("Canvas/MissionPanel/Close");
+        var first = true;
         foreach (var hold in LevelRoutes.Of(level))
         {
             g.Hold(hold.Side);
             g.Step((int)MathF.Round(hold.Seconds * 60f));
+            if (first) afterFirstHold?.Invoke();
+            first = false;
         }
         g.Hold(0);
         Assert.True(g.StepUntil(() => g.Object("Canvas/VictoryPanel").ActiveInHierarchy, 600), $"level {level} was not won in the window");

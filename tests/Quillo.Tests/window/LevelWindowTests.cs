@@ -42,7 +42,7 @@ public sealed class LevelWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, $"level{level}.script");
         File.WriteAllLines(file, script);
-        var r = GameProcess.Run("--data-dir", profile, "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
+        var r = GameProcess.Run("--data-dir", profile, "--seed", $"{GameFixture.Seed}", "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
             "--pref", $"TotalUnlockLevel={level}", "--script", file, "--frames", $"{frame + 200}", "--dump-prefs");
 
         Assert.Equal(0, r.ExitCode);

@@ -13,6 +13,27 @@ internal static class Screenshots
         Assert.True(colours > 50, $"{shot} has only {colours} colours: the frame looks blank");
     }
 
+    /// <summary>A PNG's pixels as 0xRRGGBB, rows from the top, and whether every pixel is fully opaque.</summary>
+    public static (int Width, int Height, int[] Rgb, bool Opaque) Read(string png)
+    {
+        Assert.True(File.Exists(png), $"no picture at {png}");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var rgb = new int[image.Width * image.Height];
+            var opaque = true;
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    rgb[y * image.Width + x] = c.R << 16 | c.G << 8 | c.B;
+                    opaque &= c.A == 255;
+                }
+            return (image.Width, image.Height, rgb, opaque);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     private static (int Width, int Height, int Colours) Inspect(string png)
     {
         Assert.True(File.Exists(png), $"no screenshot at {png}");

@@ -33,6 +33,7 @@ internal sealed class WindowGame : IDisposable
             Analytics = new FileAnalytics(profile, Log.Write),
             Messaging = new ScriptedMessaging(),
             TemporaryCacheFolder = Path.Combine(profile, "cache"),
+            RandomSeed = GameFixture.Seed,
         });
         App.LoadSceneNow(GameBoot.StartScene(App, scene));
         Window = new WindowHost(App, "Quillo");
@@ -40,7 +41,7 @@ internal sealed class WindowGame : IDisposable
         // An empty script: the window then steps the game by exactly 1/60 s a frame, and with no
         // frame-rate cap it draws those frames as fast as it can.
         Window.Script = new InputScriptPlayer(InputScript.Parse([]), Window.Touches);
-        Raylib.SetTargetFPS(0);
+        Window.SetFrameRateCap(0);
     }
 
     public string Profile { get; }
@@ -109,6 +110,16 @@ internal sealed class WindowGame : IDisposable
         var area = Window.PlayArea;
         Window.Touches.Down(FingerId, new Vector2(side < 0 ? area.Width * 0.2f : area.Width * 0.8f, area.Height * 0.6f));
     }
+
+    /// <summary>Puts the finger down at a play-area point (lifting it first if it is down), for a press that may move.</summary>
+    public void Press(Vector2 at)
+    {
+        if (Window.Touches.IsDown(FingerId)) Window.Touches.Up(FingerId);
+        Window.Touches.Down(FingerId, at);
+    }
+
+    /// <summary>Moves the finger that is down.</summary>
+    public void MoveTo(Vector2 at) => Window.Touches.Move(FingerId, at);
 
     public void Screenshot(string path) => Window.SaveScreenshot(path);
 
