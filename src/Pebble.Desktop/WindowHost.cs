@@ -110,6 +110,13 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether losing focus or being minimised pauses the application (on by default). Tests that open
+    /// windows side by side on one virtual screen turn it off: each new window takes the focus from
+    /// the others, which would pause them at random moments.
+    /// </summary>
+    public bool PauseWhenUnfocused { get; set; } = true;
+
     /// <summary>True once the window was closed or the application asked to quit.</summary>
     public bool ShouldStop => _closed || App.QuitRequested || Raylib.WindowShouldClose();
 
@@ -144,7 +151,7 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         UpdatePlayArea();
-        App.SetPaused(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+        App.SetPaused(PauseWhenUnfocused && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized()));
         _script?.BeforeFrame(App, App.Time.FrameCount + 1);
         ReadInput();
         HandleWindowKeys();

@@ -28,6 +28,8 @@ internal sealed class GameWindow : IDisposable
         // same game as the headless proofs, and need not wait for the display.
         Host.Script = new InputScriptPlayer(InputScript.Parse([]), Host.Touches);
         Host.SetFrameRateCap(0);
+        // Other test windows open beside this one and take the focus; that is no pause of this game.
+        Host.PauseWhenUnfocused = false;
     }
 
     /// <summary>A profile on <paramref name="level"/> that has seen the rate prompt, then the play scene.</summary>

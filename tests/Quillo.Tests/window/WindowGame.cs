@@ -44,6 +44,8 @@ internal sealed class WindowGame : IDisposable
         // frame-rate cap it draws those frames as fast as it can.
         Window.Script = new InputScriptPlayer(InputScript.Parse([]), Window.Touches);
         Window.SetFrameRateCap(0);
+        // Other test windows open beside this one and take the focus; that is no pause of this game.
+        Window.PauseWhenUnfocused = false;
     }
 
     public string Profile { get; }
