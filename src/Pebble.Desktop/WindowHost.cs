@@ -65,6 +65,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened.");
+        StartupTrace.Mark("window open");
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -75,6 +76,7 @@ public sealed class WindowHost : IDisposable
         // rest of each frame. Raylib's own frame limit would spin for part of every wait.
         _framePeriod = 1.0 / (refresh > 0 ? refresh : 60);
         Renderer = new RaylibRenderer(app.Log);
+        StartupTrace.Mark("renderer made");
         app.Renderer = Renderer;
         UiSystem.Of(app);
         UpdatePlayArea();
@@ -158,7 +160,9 @@ public sealed class WindowHost : IDisposable
         // A scripted run counts frames, so it steps the clock by a steady 1/60 s whatever the display
         // manages: the script then plays the same game as the headless host at the same frame time.
         App.Frame(_script is null ? Raylib.GetFrameTime() : ScriptFrameTime);
+        if (FramesRun == 0) StartupTrace.Mark("first frame drawn");
         Present();
+        if (FramesRun == 0) StartupTrace.Mark("first frame shown");
         Pace();
         _script?.AfterFrame(App);
         FramesRun++;
@@ -420,5 +424,6 @@ public sealed class WindowHost : IDisposable
         if (ReferenceEquals(App.Renderer, Renderer)) App.Renderer = null;
         Renderer.Dispose();
         Raylib.CloseWindow();
+        StartupTrace.Mark("window closed");
     }
 }

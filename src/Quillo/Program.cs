@@ -9,9 +9,11 @@ public static class Program
     public const string AppName = "Quillo";
     public const string DataDirVariable = "QUILLO_DATA_DIR";
     public const string LogFileName = "quillo.log";
+    public const string StartTraceVariable = "QUILLO_START_TRACE";
 
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(StartTraceVariable) is "1") StartupTrace.Enable();
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (FormatException e) { return Fail(2, e.Message); }
@@ -34,6 +36,7 @@ public static class Program
         var log = new GameLog();
         try { log.OpenFile(PrepareLogFile(dataDir)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
+        StartupTrace.Mark("log open");
 
         // The store opens while the game is built and the window opens; the scene's first read waits
         // for it, so a slow disk does not hold up the rest of the start.
@@ -56,6 +59,7 @@ public static class Program
         {
             audio = new RaylibAudio();
             if (!audio.HasDevice) log.Write("No audio device: the game runs without sound");
+            StartupTrace.Mark("audio device");
         }
 
         using var messaging = new FolderMessaging(dataDir, log.Write);
@@ -77,8 +81,10 @@ public static class Program
                 RandomSeed = options.Seed,
                 Database = settings => new JsonDatabaseClient(settings.DatabaseLimits, settings.AssetsFolder, log.Write),
             });
+            StartupTrace.Mark("game built");
             start = GameBoot.StartScene(app, options.Scene);
             GameBoot.CheckLateTemplates(app);
+            StartupTrace.Mark("start scene found");
         }
         catch (ArgumentException e) { return Fail(2, e.Message); }
         catch (Exception e) when (e is SceneFileException or FormatException or KeyNotFoundException or IOException or InvalidOperationException)
@@ -99,10 +105,12 @@ public static class Program
         }
 
         app.Shutdown();
+        StartupTrace.Mark("shut down");
         if (options.DumpPrefs) PrefsDump.Write(app.Preferences, Console.Out);
         app.Dispose();
         (Platform.Ads as IDisposable)?.Dispose();
         (Platform.Database as IDisposable)?.Dispose();
+        StartupTrace.Mark("disposed");
         // The run went on to its end, but what was asked of it is not there.
         return screenshotSaved ? 0 : Fail(3, $"the screenshot {options.Screenshot} could not be saved (the log says why)");
     }
@@ -122,13 +130,16 @@ public static class Program
         // The window first: opening it is the longest part of the start, and the store opens meanwhile.
         using var window = options.Window is { } size ? new WindowHost(app, AppName, size.Width, size.Height, exactSize: true) : new WindowHost(app, AppName);
         app.LoadSceneNow(start);
+        StartupTrace.Mark("scene loaded");
         Platform.Vibration = new DesktopVibration(window);
         Platform.Clipboard = new DesktopClipboard(window);
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);
         if (options.Fps is { } fps) window.SetFrameRateCap(fps);
         if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
         window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);
-        return options.Screenshot is null || window.SaveScreenshot(options.Screenshot);
+        var saved = options.Screenshot is null || window.SaveScreenshot(options.Screenshot);
+        StartupTrace.Mark("frames run");
+        return saved;
     }
 
     /// <summary>Keeps the previous run's log beside the new one, so a crash report survives one restart.</summary>
