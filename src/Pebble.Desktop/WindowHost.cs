@@ -61,6 +61,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!DisplayAvailable(out var why)) throw new InvalidOperationException(why);
         App = app;
+        NativeHeap.KeepBigBlocksMapped();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
