@@ -58,9 +58,19 @@ public sealed class WindowHost : IDisposable
     /// when the monitor is smaller; otherwise it also leaves room for the desktop's panels.
     /// </param>
     public WindowHost(App app, string title, int width = 540, int height = 960, bool exactSize = false)
+        : this(() => app, app.Log, title, width, height, exactSize)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window and makes the renderer first, then takes the application from
+    /// <paramref name="app"/>: a launcher can build the game on another thread meanwhile. If
+    /// <paramref name="app"/> throws, the window closes and the exception goes on.
+    /// </summary>
+    /// <param name="log">Where the renderer says that labels fall back to the built-in font.</param>
+    public WindowHost(Func<App> app, GameLog? log, string title, int width = 540, int height = 960, bool exactSize = false)
     {
         if (!DisplayAvailable(out var why)) throw new InvalidOperationException(why);
-        App = app;
         NativeHeap.KeepBigBlocksMapped();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -76,10 +86,17 @@ public sealed class WindowHost : IDisposable
         // Vsync paces real monitors; where it does not (a virtual screen), the host sleeps out the
         // rest of each frame. Raylib's own frame limit would spin for part of every wait.
         _framePeriod = 1.0 / (refresh > 0 ? refresh : 60);
-        Renderer = new RaylibRenderer(app.Log);
+        Renderer = new RaylibRenderer(log);
         StartupTrace.Mark("renderer made");
-        app.Renderer = Renderer;
-        UiSystem.Of(app);
+        try { App = app(); }
+        catch
+        {
+            Renderer.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        App.Renderer = Renderer;
+        UiSystem.Of(App);
         UpdatePlayArea();
     }
 

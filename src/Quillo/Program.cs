@@ -54,60 +54,81 @@ public static class Program
             return store;
         });
 
-        RaylibAudio? audio = null;
-        if (!options.Headless)
-        {
-            audio = new RaylibAudio();
-            if (!audio.HasDevice) log.Write("No audio device: the game runs without sound");
-            StartupTrace.Mark("audio device");
-        }
-
         using var messaging = new FolderMessaging(dataDir, log.Write);
-        App app;
-        SceneInfo start;
-        try
+        Built Build()
         {
-            app = GameBoot.Create(new BootConfig
+            RaylibAudio? audio = null;
+            if (!options.Headless)
             {
-                Preferences = prefs,
-                Log = log,
-                Audio = audio,
-                Settings = options.Settings,
-                Reachability = settings => GameBoot.ChooseReachability(options.Network, settings),
-                Ads = (settings, reachability) => new HouseAdNetwork(settings.HouseAds, reachability),
-                LinkOpener = options.Headless ? new HeadlessLinkOpener(log.Write) : new SystemLinkOpener(log.Write),
-                Analytics = new FileAnalytics(dataDir, log.Write),
-                Messaging = messaging,
-                RandomSeed = options.Seed,
-                Database = settings => new JsonDatabaseClient(settings.DatabaseLimits, settings.AssetsFolder, log.Write),
-            });
-            StartupTrace.Mark("game built");
-            start = GameBoot.StartScene(app, options.Scene);
-            GameBoot.CheckLateTemplates(app);
-            StartupTrace.Mark("start scene found");
-        }
-        catch (ArgumentException e) { return Fail(2, e.Message); }
-        catch (Exception e) when (e is SceneFileException or FormatException or KeyNotFoundException or IOException or InvalidOperationException)
-        {
-            return Fail(3, e.Message);
+                audio = new RaylibAudio();
+                if (!audio.HasDevice) log.Write("No audio device: the game runs without sound");
+                StartupTrace.Mark("audio device");
+            }
+            try
+            {
+                var app = GameBoot.Create(new BootConfig
+                {
+                    Preferences = prefs,
+                    Log = log,
+                    Audio = audio,
+                    Settings = options.Settings,
+                    Reachability = settings => GameBoot.ChooseReachability(options.Network, settings),
+                    Ads = (settings, reachability) => new HouseAdNetwork(settings.HouseAds, reachability),
+                    LinkOpener = options.Headless ? new HeadlessLinkOpener(log.Write) : new SystemLinkOpener(log.Write),
+                    Analytics = new FileAnalytics(dataDir, log.Write),
+                    Messaging = messaging,
+                    RandomSeed = options.Seed,
+                    Database = settings => new JsonDatabaseClient(settings.DatabaseLimits, settings.AssetsFolder, log.Write),
+                });
+                StartupTrace.Mark("game built");
+                var start = GameBoot.StartScene(app, options.Scene);
+                GameBoot.CheckLateTemplates(app);
+                StartupTrace.Mark("start scene found");
+                return new Built(app, start, 0, "");
+            }
+            catch (ArgumentException e) { return new Built(null, null, 2, e.Message); }
+            catch (Exception e) when (e is SceneFileException or FormatException or KeyNotFoundException or IOException or InvalidOperationException)
+            {
+                return new Built(null, null, 3, e.Message);
+            }
         }
 
+        Built built = default;
         var screenshotSaved = true;
         try
         {
-            if (options.Headless) RunHeadless(app, start, options, script);
-            else screenshotSaved = RunWindow(app, start, options, script);
+            if (options.Headless)
+            {
+                built = Build();
+                if (built.App is { } app) RunHeadless(app, built.Start!, options, script);
+            }
+            else
+            {
+                // The game is built on a worker while this thread opens the window, the longest step
+                // of the start; the window takes the game once it has its renderer.
+                var building = Task.Run(Build);
+                try
+                {
+                    screenshotSaved = RunWindow(() =>
+                    {
+                        built = building.GetAwaiter().GetResult();
+                        return (built.App ?? throw new StartFailedException(), built.Start!);
+                    }, log, options, script);
+                }
+                catch (StartFailedException) { }
+            }
         }
         catch (SceneFileException e)
         {
-            app.Dispose();
+            built.App?.Dispose();
             return Fail(3, e.Message);
         }
+        if (built.App is not { } game) return Fail(built.Code, built.Error);
 
-        app.Shutdown();
+        game.Shutdown();
         StartupTrace.Mark("shut down");
-        if (options.DumpPrefs) PrefsDump.Write(app.Preferences, Console.Out);
-        app.Dispose();
+        if (options.DumpPrefs) PrefsDump.Write(game.Preferences, Console.Out);
+        game.Dispose();
         (Platform.Ads as IDisposable)?.Dispose();
         (Platform.Database as IDisposable)?.Dispose();
         StartupTrace.Mark("disposed");
@@ -125,11 +146,20 @@ public static class Program
     }
 
     /// <summary>Runs the window; false when the screenshot asked for at exit could not be saved (the log says why).</summary>
-    private static bool RunWindow(App app, SceneInfo start, GameOptions options, InputScript? script)
+    private static bool RunWindow(Func<(App App, SceneInfo Start)> build, GameLog log, GameOptions options, InputScript? script)
     {
-        // The window first: opening it is the longest part of the start, and the store opens meanwhile.
-        using var window = options.Window is { } size ? new WindowHost(app, AppName, size.Width, size.Height, exactSize: true) : new WindowHost(app, AppName);
-        app.LoadSceneNow(start);
+        // The window first: opening it is the longest part of the start, and the game is built and
+        // the store opens meanwhile.
+        SceneInfo? start = null;
+        App Take()
+        {
+            var (app, scene) = build();
+            start = scene;
+            return app;
+        }
+        using var window = options.Window is { } size ? new WindowHost(Take, log, AppName, size.Width, size.Height, exactSize: true) : new WindowHost(Take, log, AppName);
+        var app = window.App;
+        app.LoadSceneNow(start!);
         StartupTrace.Mark("scene loaded");
         Platform.Vibration = new DesktopVibration(window);
         Platform.Clipboard = new DesktopClipboard(window);
@@ -150,6 +180,12 @@ public static class Program
         if (File.Exists(path)) File.Move(path, Path.Combine(dataDir, "quillo.previous.log"), overwrite: true);
         return path;
     }
+
+    /// <summary>The game built for a run, or why it could not be (the exit code and its reason).</summary>
+    private readonly record struct Built(App? App, SceneInfo? Start, int Code, string Error);
+
+    /// <summary>Leaves the window when the game could not be built; <see cref="Built"/> says why.</summary>
+    private sealed class StartFailedException : Exception;
 
     private static int Fail(int code, string reason)
     {

@@ -287,6 +287,48 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [Fact]
+    public void AGameBuiltWhileTheWindowOpensIsTakenOnceTheRendererIsReadyAndAFailedBuildClosesTheWindow()
+    {
+        if (!WindowHost.DisplayAvailable(out var why))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUILLO_REQUIRE_DISPLAY"))) Assert.Fail(why);
+            Assert.Skip(why);
+        }
+
+        var assets = Directory.CreateTempSubdirectory("pebble-window-").FullName;
+        try
+        {
+            var log = new GameLog { EchoToConsole = false };
+            App? built = null;
+            var building = new Thread(() => built = new App(new AppOptions { Resources = new ResourceStore(assets), Scenes = new CodeSceneSource(), Log = log }));
+            building.Start();
+            var windowOpenWhenTaken = false;
+            using (var host = new WindowHost(() =>
+            {
+                windowOpenWhenTaken = Raylib.IsWindowReady();
+                building.Join();
+                return built!;
+            }, log, "Quillo", 540, 960))
+            {
+                Assert.True(windowOpenWhenTaken);
+                Assert.Same(built, host.App);
+                Assert.Same(host.Renderer, host.App.Renderer);
+                Assert.True(host.Step());
+                Assert.True(host.Renderer.HasFrame);
+            }
+            built!.Dispose();
+
+            var failure = Assert.Throws<InvalidDataException>(() => new WindowHost(() => throw new InvalidDataException("the start scene is broken"), log, "Quillo", 540, 960));
+            Assert.Equal("the start scene is broken", failure.Message);
+            Assert.False(Raylib.IsWindowReady());
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
     private static GameObject Child(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var obj = new GameObject(name);

@@ -110,6 +110,37 @@ public sealed class LauncherTests
         }
     }
 
+    public static TheoryData<string?, string, int, string> WindowStartFailures => new()
+    {
+        { null, "Nowhere", 2, "^quillo: there is no scene named 'Nowhere' \\(the build has SplashScene, HomeScene, PlayScene\\)$" },
+        { "Prefab/Ads/HouseInterstitial.template", "HomeScene", 3, "^quillo: Prefab/Ads/HouseInterstitial\\.template:[0-9]+: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowStartFailures))]
+    public void In_a_window_a_game_that_cannot_be_built_closes_the_window_and_exits_with_its_reason(string? brokenTemplate, string scene, int code, string reason)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Assert.Skip("needs a display (run under xvfb-run)");
+        // The game is built while the window opens, so these failures come after the window is up.
+        var game = brokenTemplate is null ? GameProcess.GameDll : GameProcess.CopyOfTheGame(assets =>
+        {
+            var file = Path.Combine(assets, brokenTemplate);
+            File.WriteAllLines(file, [.. File.ReadAllLines(file), "    colour: red"]);
+        });
+        try
+        {
+            var r = GameProcess.RunGame(game, ["--scene", scene, "--frames", "1", "--data-dir", GameProcess.NewProfile()]);
+
+            Assert.Equal(code, r.ExitCode);
+            // Without a sound card the audio layer complains on standard error first; the reason is the last line.
+            Assert.Matches(reason, r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+        }
+        finally
+        {
+            if (brokenTemplate is not null) Directory.Delete(Path.GetDirectoryName(game)!, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_with_a_reason_instead_of_a_crash()
     {
