@@ -18,16 +18,6 @@ namespace Pebble.Desktop;
 /// </remarks>
 public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCache, IDisposable
 {
-    // Large enough that big titles stay sharp; mipmaps keep small text smooth.
-    private const int FontBaseSize = 96;
-
-    // Raylib's spacing around each glyph in a TrueType atlas.
-    private const int GlyphPadding = 4;
-
-    // Texel rows of the largest mip texel a label is sampled from: 64 atlas rows, a glyph drawn 1.5
-    // pixels tall. Smaller text is too small to read anyway.
-    private const int SampledTexelRows = 64;
-
     private readonly WorldRenderList _world = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<TextLine> _lines = new();
@@ -39,23 +29,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
     private (int X, int Y, int W, int H)? _clip;
 
     public RaylibRenderer(GameLog? log = null)
+        : this(FontAtlas.Prepare(), log)
     {
-        var path = FontLocator.Find();
-        var font = path is not null ? LoadAtlasFont(path, FontCodepoints()) : default;
-        if (path is not null && Raylib.IsFontValid(font) && font.GlyphCount > 0)
+    }
+
+    /// <summary>A renderer whose labels use <paramref name="font"/>, made beforehand (it is uploaded here and disposed).</summary>
+    internal RaylibRenderer(FontAtlas font, GameLog? log)
+    {
+        using (font)
         {
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            _ownsFont = true;
-            FontPath = path;
+            if (font.Upload() is { } loaded)
+            {
+                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+                _metrics.Font = loaded;
+                _ownsFont = true;
+                FontPath = font.Path;
+                return;
+            }
         }
-        else
-        {
-            if (font.Glyphs != null) Raylib.UnloadFont(font);
-            font = Raylib.GetFontDefault();
-            _metrics.ExtraSpacing = 1f;
-            log?.Write(path is null ? "No TrueType font found; labels use the built-in font" : $"Font {path} could not be loaded; labels use the built-in font");
-        }
-        _metrics.Font = font;
+        _metrics.Font = Raylib.GetFontDefault();
+        _metrics.ExtraSpacing = 1f;
+        log?.Write(font.Path is null ? "No TrueType font found; labels use the built-in font" : $"Font {font.Path} could not be loaded; labels use the built-in font");
     }
 
     /// <summary>The TrueType font labels use, or null for Raylib's built-in one.</summary>
@@ -579,123 +573,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
     {
         var (r, g, b, a) = c.ToBytes();
         return new RColor(r, g, b, a);
-    }
-
-    /// <summary>
-    /// The font rasterised at the base size and packed into an atlas the way Raylib's own font
-    /// loading does it, then uploaded once with all its mip levels, made here: a software driver takes
-    /// over 100 ms to make them for a big atlas. The packer sizes a square for the worst case and the
-    /// glyphs fill well under half of it, so the atlas keeps only the rows down to the power of two
-    /// past the last glyph, half the memory. Texel rows keep their place, so every level a label can
-    /// sample holds the same texels as the whole square would.
-    /// </summary>
-    private static Font LoadAtlasFont(string path, int[] codepoints)
-    {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, FontBaseSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return default;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, GlyphPadding, 0);
-        // The bitmaps now live in the atlas; drawing and measuring read only the glyphs' metrics.
-        for (var i = 0; i < codepoints.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
-        var font = new Font { BaseSize = FontBaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
-        if (!Raylib.IsImageValid(atlas) || atlas.Format != PixelFormat.UncompressedGrayAlpha)
-        {
-            if (Raylib.IsImageValid(atlas)) font.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
-            return font;
-        }
-        var height = AtlasRows(atlas.Height, recs, codepoints.Length);
-        font.Texture = UploadWithMipmaps((byte*)atlas.Data, atlas.Width, height);
-        Raylib.UnloadImage(atlas);
-        return font;
-    }
-
-    /// <summary>
-    /// How many rows of the atlas to keep: the least power of two that leaves, under the last glyph, a
-    /// margin as tall as the largest texel a label samples. Sampling repeats the texture, so the glyphs
-    /// at the top also reach the bottom rows; with the margin those rows are empty, as in the square.
-    /// </summary>
-    private static int AtlasRows(int atlasHeight, Rectangle* recs, int count)
-    {
-        var bottom = 0;
-        for (var i = 0; i < count; i++) bottom = Math.Max(bottom, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
-        var rows = 1;
-        while (rows < bottom + SampledTexelRows && rows < atlasHeight) rows *= 2;
-        return Math.Min(rows, atlasHeight);
-    }
-
-    /// <summary>
-    /// Uploads the first <paramref name="height"/> rows of a grey+alpha image with its levels, each
-    /// texel the mean of the (up to) four under it. Falls back to the driver's levels if the upload fails.
-    /// </summary>
-    private static Texture2D UploadWithMipmaps(byte* pixels, int width, int height)
-    {
-        var levels = 0;
-        var total = 0;
-        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            total += w * h * 2;
-            levels++;
-            if (w == 1 && h == 1) break;
-        }
-        var data = (byte*)Raylib.MemAlloc((uint)total);
-        new ReadOnlySpan<byte>(pixels, width * height * 2).CopyTo(new Span<byte>(data, width * height * 2));
-        var from = data;
-        for (int w = width, h = height; w > 1 || h > 1;)
-        {
-            var to = from + w * h * 2;
-            var (hw, hh) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-            for (var y = 0; y < hh; y++)
-            {
-                var row0 = from + Math.Min(2 * y, h - 1) * w * 2;
-                var row1 = from + Math.Min(2 * y + 1, h - 1) * w * 2;
-                var dst = to + y * hw * 2;
-                for (var x = 0; x < hw; x++)
-                {
-                    var c0 = 2 * Math.Min(2 * x, w - 1);
-                    var c1 = 2 * Math.Min(2 * x + 1, w - 1);
-                    for (var c = 0; c < 2; c++)
-                    {
-                        // Across, then down, each halving rounded: the same numbers the software driver makes.
-                        var top = (row0[c0 + c] + row0[c1 + c] + 1) >> 1;
-                        var bottom = (row1[c0 + c] + row1[c1 + c] + 1) >> 1;
-                        dst[2 * x + c] = (byte)((top + bottom + 1) >> 1);
-                    }
-                }
-            }
-            from = to;
-            (w, h) = (hw, hh);
-        }
-        var chain = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(chain);
-        if (!Raylib.IsTextureValid(texture))
-        {
-            chain.Mipmaps = 1;
-            texture = Raylib.LoadTextureFromImage(chain);
-            if (Raylib.IsTextureValid(texture)) Raylib.GenTextureMipmaps(&texture);
-        }
-        Raylib.UnloadImage(chain);
-        return texture;
-    }
-
-    private static int[] FontCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 383; c++) list.Add(c);     // Latin-1 and Latin Extended-A
-        for (var c = 0x2010; c <= 0x2027; c++) list.Add(c); // dashes, quotes, bullet, ellipsis
-        list.AddRange([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715]);
-        return list.ToArray();
     }
 
     private sealed record TextureHandle(Texture2D Texture, bool Valid, bool Opaque);

@@ -74,8 +74,14 @@ public sealed class WindowHost : IDisposable
         NativeHeap.KeepBigBlocksMapped();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // The font needs no window: it is rasterised on a worker while the window opens.
+        var font = Task.Run(FontAtlas.Prepare);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened.");
+        if (!Raylib.IsWindowReady())
+        {
+            font.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw new InvalidOperationException("The game window could not be opened.");
+        }
         StartupTrace.Mark("window open");
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,7 +92,7 @@ public sealed class WindowHost : IDisposable
         // Vsync paces real monitors; where it does not (a virtual screen), the host sleeps out the
         // rest of each frame. Raylib's own frame limit would spin for part of every wait.
         _framePeriod = 1.0 / (refresh > 0 ? refresh : 60);
-        Renderer = new RaylibRenderer(log);
+        Renderer = new RaylibRenderer(font.GetAwaiter().GetResult(), log);
         StartupTrace.Mark("renderer made");
         try { App = app(); }
         catch

@@ -23,13 +23,14 @@ public static class StartupTrace
         Mark("main");
     }
 
-    /// <summary>Writes "startup PHASE at T ms (+D ms), rss R MiB, peak P MiB".</summary>
+    /// <summary>Writes "startup PHASE at T ms (+D ms), rss R MiB, peak P MiB, managed heap M MiB" (M: what the managed heap holds, garbage included).</summary>
     public static void Mark(string phase)
     {
         if (!_enabled) return;
         var at = (DateTime.UtcNow - _processStart).TotalMilliseconds;
         var (rss, peak) = Resident();
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup {phase} at {at:0} ms (+{at - _last:0} ms), rss {rss:0.0} MiB, peak {peak:0.0} MiB"));
+        var managed = GC.GetTotalMemory(forceFullCollection: false) / 1048576.0;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup {phase} at {at:0} ms (+{at - _last:0} ms), rss {rss:0.0} MiB, peak {peak:0.0} MiB, managed heap {managed:0.0} MiB"));
         _last = at;
     }
 
