@@ -22,6 +22,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
     private readonly List<Canvas> _canvases = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<Sprite> _loaded = new();
+    private readonly Dictionary<Sprite, Task<Decoded>> _decoding = new();
+    private readonly List<Sprite> _undrawn = new();
     private readonly RaylibGlyphMetrics _metrics = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -84,6 +86,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         HasFrame = true;
+        if (_decoding.Count > 0) DropUndrawn();
+    }
+
+    /// <summary>Frees the images decoded ahead that the frame did not draw after all (the object went away, say).</summary>
+    private void DropUndrawn()
+    {
+        foreach (var (sprite, decoding) in _decoding)
+            if (decoding.IsCompleted) _undrawn.Add(sprite);
+        foreach (var sprite in _undrawn)
+        {
+            if (_decoding.Remove(sprite, out var decoding)) Raylib.UnloadImage(decoding.GetAwaiter().GetResult().Image);
+        }
+        _undrawn.Clear();
     }
 
     /// <summary>Colour: source over destination by the source's alpha. Alpha: the source's coverage added, so an opaque pixel stays opaque.</summary>
@@ -124,10 +139,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         var turn = rotation % 360f;
         var upright = turn == 0f;
         var halfTurn = turn == 180f || turn == -180f;
-        // Off screen: nothing to draw. A turned sprite reaches at most half its diagonal from its centre.
-        var reachX = upright || halfTurn ? sw * 0.5f : 0.5f * MathF.Sqrt(sw * sw + sh * sh);
-        var reachY = upright || halfTurn ? sh * 0.5f : reachX;
-        if (centre.X + reachX < 0f || centre.X - reachX > w || centre.Y + reachY < 0f || centre.Y - reachY > h) return;
+        if (!OnScreen(centre, sw, sh, upright || halfTurn, w, h)) return;
         // Only now the texture: a sprite that never comes on screen is never decoded.
         if (HandleOf(r.Sprite!) is not { Valid: true } handle) return;
         var tex = handle.Texture;
@@ -159,6 +171,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+    }
+
+    /// <summary>Off screen there is nothing to draw. A turned sprite reaches at most half its diagonal from its centre.</summary>
+    private static bool OnScreen(Vector2 centre, float sw, float sh, bool straight, int w, int h)
+    {
+        var reachX = straight ? sw * 0.5f : 0.5f * MathF.Sqrt(sw * sw + sh * sh);
+        var reachY = straight ? sh * 0.5f : reachX;
+        return !(centre.X + reachX < 0f || centre.X - reachX > w || centre.Y + reachY < 0f || centre.Y - reachY > h);
     }
 
     /// <summary>An upright sprite whose rectangle is (left, top, sw, sh), cut to the screen along with its texture.</summary>
@@ -465,12 +485,66 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
 
     private Texture2D? TextureOf(Sprite sprite) => HandleOf(sprite) is { Valid: true } h ? h.Texture : null;
 
-    /// <summary>The sprite's texture, decoded the first time it is drawn.</summary>
+    /// <summary>
+    /// Starts decoding, on the thread pool, the images of what the next frame would draw as things
+    /// stand: the sprites on screen and the images of the active canvases. The first frame of a scene
+    /// then uploads them instead of decoding them itself (the home screen's background alone takes
+    /// 18 ms to decode) while its components start. Sprites off screen are still decoded only once
+    /// they come on screen.
+    /// </summary>
+    public void PrefetchVisible(App app)
+    {
+        var w = Math.Max(1, app.Screen.Width);
+        var h = Math.Max(1, app.Screen.Height);
+        if (Camera.FirstActive(app) is { } camera)
+        {
+            _world.Collect(app);
+            var ppu = camera.PixelsPerUnit(h);
+            var items = _world.Items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var r = items[i];
+                var size = r.WorldSize * ppu;
+                if (size.X == 0f || size.Y == 0f || r.Sprite is not { } sprite) continue;
+                var turn = r.Transform.Rotation % 360f;
+                var straight = turn == 0f || turn == 180f || turn == -180f;
+                if (OnScreen(camera.WorldToScreen(r.Transform.Position, w, h), MathF.Abs(size.X), MathF.Abs(size.Y), straight, w, h)) Prefetch(sprite);
+            }
+        }
+        Canvas.CollectRoots(app, _canvases);
+        for (var i = 0; i < _canvases.Count; i++) PrefetchUi(_canvases[i].GameObject);
+    }
+
+    private void PrefetchUi(GameObject obj)
+    {
+        if (obj.GetComponent<Image>() is { Enabled: true, IsDestroyed: false, Sprite: { } sprite } image && image.EffectiveColor.A > 0f) Prefetch(sprite);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveInHierarchy) PrefetchUi(child);
+        }
+    }
+
+    private void Prefetch(Sprite sprite)
+    {
+        if (sprite.Native is TextureHandle || _decoding.ContainsKey(sprite)) return;
+        var path = sprite.FilePath;
+        _decoding[sprite] = Task.Run(() => Decode(path));
+    }
+
+    /// <summary>The image of a file and whether it is opaque; needs no window, so any thread may call it.</summary>
+    private static Decoded Decode(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        return new Decoded(image, IsOpaque(image));
+    }
+
+    /// <summary>The sprite's texture, decoded the first time it is drawn (unless <see cref="PrefetchVisible"/> did it).</summary>
     private TextureHandle HandleOf(Sprite sprite)
     {
         if (sprite.Native is TextureHandle handle) return handle;
-        var image = Raylib.LoadImage(sprite.FilePath);
-        var opaque = IsOpaque(image);
+        var (image, opaque) = _decoding.Remove(sprite, out var decoding) ? decoding.GetAwaiter().GetResult() : Decode(sprite.FilePath);
         var tex = Raylib.IsImageValid(image) ? Raylib.LoadTextureFromImage(image) : default;
         Raylib.UnloadImage(image);
         var valid = Raylib.IsTextureValid(tex);
@@ -556,6 +630,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
 
     public void Dispose()
     {
+        foreach (var decoding in _decoding.Values) Raylib.UnloadImage(decoding.GetAwaiter().GetResult().Image);
+        _decoding.Clear();
         foreach (var s in _loaded)
         {
             if (s.Native is TextureHandle { Valid: true } h) Raylib.UnloadTexture(h.Texture);
@@ -574,6 +650,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         var (r, g, b, a) = c.ToBytes();
         return new RColor(r, g, b, a);
     }
+
+    private readonly record struct Decoded(Raylib_cs.Image Image, bool Opaque);
 
     private sealed record TextureHandle(Texture2D Texture, bool Valid, bool Opaque);
 }

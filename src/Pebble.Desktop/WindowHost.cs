@@ -177,6 +177,8 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         UpdatePlayArea();
+        // The textures the first frame draws are decoded while its components start.
+        if (FramesRun == 0) Renderer.PrefetchVisible(App);
         App.SetPaused(PauseWhenUnfocused && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized()));
         _script?.BeforeFrame(App, App.Time.FrameCount + 1);
         ReadInput();
