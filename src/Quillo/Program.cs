@@ -107,6 +107,7 @@ public static class Program
                 // The game is built on a worker while this thread opens the window, the longest step
                 // of the start; the window takes the game once it has its renderer.
                 var building = Task.Run(Build);
+                _ = Task.Run(FileAnalytics.PrepareWriter);
                 try
                 {
                     screenshotSaved = RunWindow(() =>

@@ -25,6 +25,13 @@ public sealed class FileAnalytics(string profileFolder, Action<string> log) : IA
 
     public string File => Path.Combine(profileFolder, FolderName, FileName);
 
+    /// <summary>
+    /// Makes the JSON writer for the events ready, which takes about 17 ms the first time: the
+    /// launcher has it done on a worker during the start, so the home screen's first event does not
+    /// hold up its first frame.
+    /// </summary>
+    public static void PrepareWriter() => JsonSerializer.Serialize(new ScreenEvent("", "", ""), AnalyticsJson.Default.ScreenEvent);
+
     public void SetCurrentScreen(string screenName, string screenClass)
     {
         log($"Analytics: screen {screenName} ({screenClass})");
