@@ -244,7 +244,12 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log($"Messaging: could not read {TokenFile}: {e.Message}"); }
+        return MakeToken();
+    }
 
+    /// <summary>A new token, stored. Apart from reading the stored one, so an everyday start does not load the cryptography library.</summary>
+    private string MakeToken()
+    {
         var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         try
         {
