@@ -83,7 +83,8 @@ public static class Program
                 StartupTrace.Mark("game built");
                 var start = GameBoot.StartScene(app, options.Scene);
                 GameBoot.CheckLateTemplates(app);
-                StartupTrace.Mark("start scene found");
+                app.PrepareScene(start);
+                StartupTrace.Mark("start scene built");
                 return new Built(app, start, 0, "");
             }
             catch (ArgumentException e) { return new Built(null, null, 2, e.Message); }

@@ -69,6 +69,7 @@ public sealed class App : IDisposable
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private SceneInfo? _pendingScene;
+    private (SceneInfo Info, IReadOnlyList<GameObject> Roots)? _prepared;
     private bool _destroyedSinceCompact;
     private bool _shutDown;
     private bool _disposed;
@@ -180,12 +181,23 @@ public sealed class App : IDisposable
         Log.Write($"Scene #{buildIndex} is not in the build");
     }
 
+    /// <summary>
+    /// Reads the scene's file and builds its objects now, unstarted and in no scene, so that the next
+    /// <see cref="LoadSceneNow"/> of that scene only puts them in place. Building touches no running
+    /// object, so a launcher may call it on another thread while the main thread leaves this
+    /// application alone (the game's launcher does it while the window opens). A file that cannot be
+    /// read throws here.
+    /// </summary>
+    public void PrepareScene(SceneInfo info) => _prepared = (info, _sceneSource.Build(info));
+
     /// <summary>Replaces the running scene now (hosts use this for the first scene; game code uses <see cref="LoadScene(string)"/>).</summary>
     public void LoadSceneNow(SceneInfo info)
     {
         _pendingScene = null;
         // Built before the old scene goes: a file that cannot be read leaves the running scene as it was.
-        var roots = _sceneSource.Build(info);
+        var prepared = _prepared;
+        _prepared = null;
+        var roots = prepared is { } p && p.Info == info ? p.Roots : _sceneSource.Build(info);
         UnloadScene();
         Scene = new Scene(this, info.Name, info.BuildIndex);
         foreach (var root in roots)

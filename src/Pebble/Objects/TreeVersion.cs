@@ -8,7 +8,8 @@ namespace Pebble;
 /// </summary>
 /// <remarks>
 /// One count for every application: a change in one makes the others look again, which costs a
-/// search, never a wrong answer. Everything runs on the main thread, so it needs no lock.
+/// search, never a wrong answer. It needs no lock: trees change on the main thread, and during the
+/// start on one worker that builds the game while the main thread opens the window and touches no tree.
 /// </remarks>
 internal static class TreeVersion
 {

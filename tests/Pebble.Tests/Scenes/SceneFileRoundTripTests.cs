@@ -147,6 +147,29 @@ public sealed class SceneFileRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void ASceneBuiltAheadOnAnotherThreadIsWhatTheNextLoadOfThatScenePutsInPlace()
+    {
+        using var app = Boot(out var source);
+        var play = source.Scenes[0];
+        var worker = new Thread(() => app.PrepareScene(play));
+        worker.Start();
+        worker.Join();
+        // The load takes the objects built ahead: it no longer needs the file.
+        File.Delete(Path.Combine(_assets.Root, "Scenes/Play.scene"));
+        app.LoadSceneNow(play);
+
+        Assert.Equal(["Main Camera", "World"], app.Scene.Roots.Select(r => r.Name));
+        Assert.Equal(new Vector3(0, 2, -10), app.FindByPath("Main Camera")!.Transform.LocalPosition);
+        Assert.Equal("Play", app.Scene.Name);
+
+        // Built ahead but not the scene loaded: the load reads its own file (gone here).
+        app.PrepareScene(source.Scenes[1]);
+        Assert.Throws<SceneFileException>(() => app.LoadSceneNow(play));
+        app.LoadSceneNow(source.Scenes[1]);
+        Assert.Equal(["Menu"], app.Scene.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void PlaySceneLoadsWithEveryValueAsWritten()
     {
         using var app = Boot(out var source);
