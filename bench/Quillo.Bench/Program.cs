@@ -15,8 +15,9 @@ using Quillo.Bench;
 // dotnet run -c Release --project bench/Quillo.Bench -- fingerprint [levels] [--save FILE] [--against FILE]
 //     plays levels on their routes and hashes every body's place every few frames, to prove a
 //     change left the simulation bit for bit the same
-// xvfb-run -a dotnet run -c Release --project bench/Quillo.Bench -- side-by-side [--runs N] [--levels 25,1] [--window-frames N]
-//     the game against a bare Raylib-cs + Aether loop on the same levels, interleaved, as ratios
+// xvfb-run -a dotnet run -c Release --project bench/Quillo.Bench -- side-by-side [--runs N] [--levels 25,1] [--window-frames N] [--published]
+//     the game against a bare Raylib-cs + Aether loop on the same levels, interleaved, as ratios;
+//     --published adds the start-up and memory of both sides published (ReadyToRun, own launcher)
 // dotnet run -c Release --project bench/Quillo.Bench -- export LEVEL FILE
 //     writes a level as the game built it for the bare loop (bench/Quillo.Bare)
 // dotnet run -c Release --project bench/Quillo.Bench -- carousel [frames]
@@ -82,7 +83,7 @@ if (args[0] == "version-soak")
     var latency = rest.Length > 2 ? double.Parse(rest[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
     return VersionSoak.Run(minutes, server, latency, 1f / 60f, realTime: args.Contains("--realtime"));
 }
-Console.Error.WriteLine("usage: side-by-side [--runs N] | play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | home [seconds] | spawner [level] [minutes] | carousel [frames] | version-soak [minutes] [healthy|failing|shipped] [latency ms] [--realtime] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
+Console.Error.WriteLine("usage: side-by-side [--runs N] [--published] | play [level] | route [level] [runs] | fingerprint [levels] [--save FILE] [--against FILE] | home [seconds] | spawner [level] [minutes] | carousel [frames] | version-soak [minutes] [healthy|failing|shipped] [latency ms] [--realtime] | throughput [objects] [simulated seconds] | bdn [BenchmarkDotNet arguments]");
 return 2;
 
 static void Throughput(int objects, double simulatedSeconds)

@@ -38,6 +38,7 @@ internal static class SideBySide
         var windowLevels = new List<int> { 25, 1 };
         var runs = 5;
         var windowFrames = 600;
+        var published = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,6 +46,7 @@ internal static class SideBySide
                 case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--window-frames": windowFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--levels": windowLevels = FingerprintRun.ParseLevels(args[++i]); headlessLevels = windowLevels; break;
+                case "--published": published = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -64,6 +66,8 @@ internal static class SideBySide
         }
         // A profile past its first run, so start-up is the everyday one.
         Child("dotnet", game, "--scene", "HomeScene", "--frames", "1", "--data-dir", profile, window ? "--offline" : "--headless");
+        // Both sides as a player gets them: published for this platform, precompiled (ReadyToRun), started by their own launchers.
+        var (publishedGame, publishedBare) = published && window ? Publish(work) : ("", "");
 
         var f = new Figures();
         for (var run = 1; run <= runs; run++)
@@ -89,6 +93,12 @@ internal static class SideBySide
                     : Child("dotnet", bench, "measure", "dotnet", bare, "hello");
                 f.Add(gameFirst, "start", s["wall_ms"]);
                 f.Add(gameFirst, "memory", s["peak_mib"]);
+                if (publishedGame.Length == 0) continue;
+                var ps = gameFirst
+                    ? Child("dotnet", bench, "measure", publishedGame, "--scene", "HomeScene", "--frames", "1", "--data-dir", profile, "--offline")
+                    : Child("dotnet", bench, "measure", publishedBare, "hello");
+                f.Add(gameFirst, "start published", ps["wall_ms"]);
+                f.Add(gameFirst, "memory published", ps["peak_mib"]);
             }
             Console.WriteLine(" done");
         }
@@ -118,6 +128,15 @@ internal static class SideBySide
             var gm = Figures.Median(f.Game, "memory");
             var bm = Figures.Median(f.Bare, "memory");
             Row("peak memory of that run", $"{gm:0} MiB", $"{bm:0} MiB", gm / bm, "≤ 1.3×");
+            if (publishedGame.Length > 0)
+            {
+                var pgs = Figures.Median(f.Game, "start published");
+                var pbs = Figures.Median(f.Bare, "start published");
+                Row("the same, both sides published (ReadyToRun, own launcher)", $"{pgs / 1000:0.000} s", $"{pbs / 1000:0.000} s", pgs / pbs, "≤ 1.5×");
+                var pgm = Figures.Median(f.Game, "memory published");
+                var pbm = Figures.Median(f.Bare, "memory published");
+                Row("peak memory of that run, both published", $"{pgm:0} MiB", $"{pbm:0} MiB", pgm / pbm, "≤ 1.3×");
+            }
             Console.WriteLine();
             foreach (var level in windowLevels)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall time per frame in the window, level {level}: game {Figures.Median(f.Game, $"window wall {level}"):0.00} ms, bare {Figures.Median(f.Bare, $"window wall {level}"):0.00} ms (60 a second is 16.67 ms)"));
@@ -138,6 +157,31 @@ internal static class SideBySide
         var path = Path.Combine(benchRoot, "Quillo.Bare", "bin", config, tfm, "Quillo.Bare.dll");
         if (!File.Exists(path)) throw new FileNotFoundException($"the bare program is not built: {path}");
         return path;
+    }
+
+    /// <summary>
+    /// Publishes the game and the bare program the same way (Release, this platform, ReadyToRun) into
+    /// the work folder; the paths of their launchers.
+    /// </summary>
+    private static (string Game, string Bare) Publish(string work)
+    {
+        var repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(BarePath())!, "..", "..", "..", "..", ".."));
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var exe = OperatingSystem.IsWindows() ? ".exe" : "";
+        string One(string project, string name)
+        {
+            var output = Path.Combine(work, "published-" + name);
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "publish", Path.Combine(repo, project), "-c", "Release", "-r", rid, "-p:PublishReadyToRun=true", "-o", output }) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            var log = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed: {error.Result}{log.Result}");
+            Console.Write('.');
+            return Path.Combine(output, name + exe);
+        }
+        return (One("src/Quillo", "Quillo"), One("bench/Quillo.Bare", "Quillo.Bare"));
     }
 
     /// <summary>Runs a child to its end and reads the key=value pairs of its "result" line.</summary>
