@@ -38,6 +38,7 @@ internal static class SideBySide
         var windowLevels = new List<int> { 25, 1 };
         var runs = 5;
         var windowFrames = 600;
+        var published = true;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,6 +46,7 @@ internal static class SideBySide
                 case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--window-frames": windowFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--levels": windowLevels = FingerprintRun.ParseLevels(args[++i]); headlessLevels = windowLevels; break;
+                case "--no-published": published = false; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -62,6 +64,9 @@ internal static class SideBySide
             levelFiles[level] = Path.Combine(work, $"level{level:00}.txt");
             LevelExport.Write(level, levelFiles[level]);
         }
+        // The headless figure of the builds a player gets: both sides published the same way.
+        var publishedBench = published ? Publish("Quillo.Bench", Path.Combine(work, "published", "bench")) : null;
+        var publishedBare = published ? Publish("Quillo.Bare", Path.Combine(work, "published", "bare")) : null;
         // A profile past its first run, so start-up is the everyday one.
         Child("dotnet", game, "--scene", "HomeScene", "--frames", "1", "--data-dir", profile, window ? "--offline" : "--headless");
 
@@ -76,6 +81,9 @@ internal static class SideBySide
                 {
                     var r = gameFirst ? Child("dotnet", bench, "child-headless", $"{level}") : Child("dotnet", bare, "headless", levelFiles[level]);
                     f.Add(gameFirst, $"headless {level}", r["us_per_frame"]);
+                    if (publishedBench is null || publishedBare is null) continue;
+                    r = gameFirst ? Child(publishedBench, "child-headless", $"{level}") : Child(publishedBare, "headless", levelFiles[level]);
+                    f.Add(gameFirst, $"published headless {level}", r["us_per_frame"]);
                 }
                 if (!window) continue;
                 foreach (var level in windowLevels)
@@ -102,7 +110,11 @@ internal static class SideBySide
         {
             var g = Figures.Median(f.Game, $"headless {level}");
             var b = Figures.Median(f.Bare, $"headless {level}");
-            Row($"level {level} headless on its route, first run (simulated s per wall s)", $"{g:0.0} us a frame ({1e6 / 60 / g:0})", $"{b:0.0} us a frame ({1e6 / 60 / b:0})", g / b, "≥ 1,000 simulated s per wall s, ≤ 1× the bare loop");
+            Row($"level {level} headless on its route, first run, plain build: JIT (simulated s per wall s)", $"{g:0.0} us a frame ({1e6 / 60 / g:0})", $"{b:0.0} us a frame ({1e6 / 60 / b:0})", g / b, "≥ 1,000 simulated s per wall s, ≤ 1× the bare loop");
+            if (!published) continue;
+            g = Figures.Median(f.Game, $"published headless {level}");
+            b = Figures.Median(f.Bare, $"published headless {level}");
+            Row($"level {level} headless on its route, first run, published build: self-contained, precompiled (simulated s per wall s)", $"{g:0.0} us a frame ({1e6 / 60 / g:0})", $"{b:0.0} us a frame ({1e6 / 60 / b:0})", g / b, "≥ 1,000 simulated s per wall s, ≤ 1× the bare loop");
         }
         if (window)
         {
@@ -125,6 +137,28 @@ internal static class SideBySide
         return 0;
     }
 
+    /// <summary>
+    /// Publishes a bench project for this machine as the game is published (see Quillo.csproj) into
+    /// <paramref name="output"/>, and returns the program to run.
+    /// </summary>
+    private static string Publish(string project, string output)
+    {
+        var rid = BuildKind.PlatformRid;
+        Console.WriteLine($"publishing {project} for {rid} (the first time takes a minute or two: the runtime is precompiled with it)");
+        var csproj = Path.Combine(BenchFolder(), project, $"{project}.csproj");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Self-contained given on the command line too, so that the projects it references (the game is one) are built the same way.
+        foreach (var a in new[] { "publish", csproj, "-c", "Release", "-r", rid, "--self-contained", "-o", output, "--nologo", "-v", "quiet" }) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var text = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed ({p.ExitCode}): {error.Result}{text.Result}");
+        var program = Path.Combine(output, OperatingSystem.IsWindows() ? $"{project}.exe" : project);
+        if (!File.Exists(program)) throw new FileNotFoundException($"publishing {project} made no program", program);
+        return program;
+    }
+
     private static void Row(string what, string game, string bare, double ratio, string goal)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {game} | {bare} | {ratio:0.00}× | {goal} |"));
 
@@ -132,13 +166,14 @@ internal static class SideBySide
     private static string BarePath()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var tfm = dir.Name;
-        var config = dir.Parent!.Name;
-        var benchRoot = dir.Parent.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(benchRoot, "Quillo.Bare", "bin", config, tfm, "Quillo.Bare.dll");
+        var path = Path.Combine(BenchFolder(), "Quillo.Bare", "bin", dir.Parent!.Name, dir.Name, "Quillo.Bare.dll");
         if (!File.Exists(path)) throw new FileNotFoundException($"the bare program is not built: {path}");
         return path;
     }
+
+    /// <summary>The repository's bench/ folder, four levels above this build's bench/Quillo.Bench/bin/CONFIG/TFM/.</summary>
+    private static string BenchFolder()
+        => new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Parent!.Parent!.Parent!.FullName;
 
     /// <summary>Runs a child to its end and reads the key=value pairs of its "result" line.</summary>
     private static Dictionary<string, double> Child(string program, params string[] args)
