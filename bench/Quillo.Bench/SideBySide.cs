@@ -103,6 +103,10 @@ internal static class SideBySide
         Directory.Delete(work, recursive: true);
 
         Console.WriteLine();
+        Console.WriteLine("every run, in order (game | bare):");
+        foreach (var key in f.Game.Keys)
+            Console.WriteLine($"  {key} ({Unit(key)}): {Runs(f.Game, key)} | {Runs(f.Bare, key)}");
+        Console.WriteLine();
         Console.WriteLine($"medians of {runs} interleaved runs, each in a fresh process");
         Console.WriteLine("| what | the game | bare loop | ratio | goal |");
         Console.WriteLine("|---|---|---|---|---|");
@@ -158,6 +162,12 @@ internal static class SideBySide
         if (!File.Exists(program)) throw new FileNotFoundException($"publishing {project} made no program", program);
         return program;
     }
+
+    private static string Unit(string key)
+        => key.Contains("headless", StringComparison.Ordinal) ? "us a frame" : key.StartsWith("window", StringComparison.Ordinal) ? "ms a frame" : key == "memory" ? "MiB" : "ms";
+
+    private static string Runs(Dictionary<string, List<double>> d, string key)
+        => d.TryGetValue(key, out var list) ? string.Join(' ', list.Select(v => v.ToString("0.0", CultureInfo.InvariantCulture))) : "";
 
     private static void Row(string what, string game, string bare, double ratio, string goal)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {game} | {bare} | {ratio:0.00}× | {goal} |"));
