@@ -15,9 +15,9 @@ using Quillo.Bench;
 // dotnet run -c Release --project bench/Quillo.Bench -- fingerprint [levels] [--save FILE] [--against FILE]
 //     plays levels on their routes and hashes every body's place every few frames, to prove a
 //     change left the simulation bit for bit the same
-// xvfb-run -a dotnet run -c Release --project bench/Quillo.Bench -- side-by-side [--runs N] [--levels 25,1] [--window-frames N] [--published]
-//     the game against a bare Raylib-cs + Aether loop on the same levels, interleaved, as ratios;
-//     --published adds the start-up and memory of both sides published (ReadyToRun, own launcher)
+// xvfb-run -a dotnet run -c Release --project bench/Quillo.Bench -- side-by-side [--runs N] [--levels 25,1] [--window-frames N] [--no-published]
+//     the game against a bare Raylib-cs + Aether loop on the same levels, interleaved, as ratios
+//     (the headless rows, start-up and memory also with both sides published as the game ships)
 // dotnet run -c Release --project bench/Quillo.Bench -- export LEVEL FILE
 //     writes a level as the game built it for the bare loop (bench/Quillo.Bare)
 // dotnet run -c Release --project bench/Quillo.Bench -- carousel [frames]

@@ -12,6 +12,7 @@ internal static class RouteRun
     public static int Run(int level, int runs, string? assets = null)
     {
         var holds = LevelRoute.Read(level);
+        Console.WriteLine($"build: {BuildKind.OfThisProcess()}");
         var warm = new List<double>();
         for (var run = 1; run <= runs; run++)
         {

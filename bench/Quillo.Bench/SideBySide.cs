@@ -38,7 +38,7 @@ internal static class SideBySide
         var windowLevels = new List<int> { 25, 1 };
         var runs = 5;
         var windowFrames = 600;
-        var published = false;
+        var published = true;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -46,7 +46,7 @@ internal static class SideBySide
                 case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--window-frames": windowFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--levels": windowLevels = FingerprintRun.ParseLevels(args[++i]); headlessLevels = windowLevels; break;
-                case "--published": published = true; break;
+                case "--no-published": published = false; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -64,10 +64,13 @@ internal static class SideBySide
             levelFiles[level] = Path.Combine(work, $"level{level:00}.txt");
             LevelExport.Write(level, levelFiles[level]);
         }
+        // The headless figure of the builds a player gets: both sides published the same way.
+        var publishedBench = published ? Publish(BenchProject("Quillo.Bench"), Path.Combine(work, "published", "bench")) : null;
+        var publishedBare = published ? Publish(BenchProject("Quillo.Bare"), Path.Combine(work, "published", "bare")) : null;
+        // Start-up and memory of the game as a player gets it, started by its own launcher.
+        var publishedGame = published && window ? Publish(GameProject(), Path.Combine(work, "published", "game")) : null;
         // A profile past its first run, so start-up is the everyday one.
         Child("dotnet", game, "--scene", "HomeScene", "--frames", "1", "--data-dir", profile, window ? "--offline" : "--headless");
-        // Both sides as a player gets them: published for this platform, precompiled (ReadyToRun), started by their own launchers.
-        var (publishedGame, publishedBare) = published && window ? Publish(work) : ("", "");
 
         var f = new Figures();
         for (var run = 1; run <= runs; run++)
@@ -80,6 +83,9 @@ internal static class SideBySide
                 {
                     var r = gameFirst ? Child("dotnet", bench, "child-headless", $"{level}") : Child("dotnet", bare, "headless", levelFiles[level]);
                     f.Add(gameFirst, $"headless {level}", r["us_per_frame"]);
+                    if (publishedBench is null || publishedBare is null) continue;
+                    r = gameFirst ? Child(publishedBench, "child-headless", $"{level}") : Child(publishedBare, "headless", levelFiles[level]);
+                    f.Add(gameFirst, $"published headless {level}", r["us_per_frame"]);
                 }
                 if (!window) continue;
                 foreach (var level in windowLevels)
@@ -93,7 +99,7 @@ internal static class SideBySide
                     : Child("dotnet", bench, "measure", "dotnet", bare, "hello");
                 f.Add(gameFirst, "start", s["wall_ms"]);
                 f.Add(gameFirst, "memory", s["peak_mib"]);
-                if (publishedGame.Length == 0) continue;
+                if (publishedGame is null || publishedBare is null) continue;
                 var ps = gameFirst
                     ? Child("dotnet", bench, "measure", publishedGame, "--scene", "HomeScene", "--frames", "1", "--data-dir", profile, "--offline")
                     : Child("dotnet", bench, "measure", publishedBare, "hello");
@@ -105,6 +111,10 @@ internal static class SideBySide
         Directory.Delete(work, recursive: true);
 
         Console.WriteLine();
+        Console.WriteLine("every run, in order (game | bare):");
+        foreach (var key in f.Game.Keys)
+            Console.WriteLine($"  {key} ({Unit(key)}): {Runs(f.Game, key)} | {Runs(f.Bare, key)}");
+        Console.WriteLine();
         Console.WriteLine($"medians of {runs} interleaved runs, each in a fresh process");
         Console.WriteLine("| what | the game | bare loop | ratio | goal |");
         Console.WriteLine("|---|---|---|---|---|");
@@ -112,7 +122,11 @@ internal static class SideBySide
         {
             var g = Figures.Median(f.Game, $"headless {level}");
             var b = Figures.Median(f.Bare, $"headless {level}");
-            Row($"level {level} headless on its route, first run (simulated s per wall s)", $"{g:0.0} us a frame ({1e6 / 60 / g:0})", $"{b:0.0} us a frame ({1e6 / 60 / b:0})", g / b, "≥ 1,000 simulated s per wall s, ≤ 1× the bare loop");
+            Row($"level {level} headless on its route, first run, plain build: JIT (simulated s per wall s)", $"{g:0.0} us a frame ({1e6 / 60 / g:0})", $"{b:0.0} us a frame ({1e6 / 60 / b:0})", g / b, "≥ 1,000 simulated s per wall s, ≤ 1× the bare loop");
+            if (!published) continue;
+            g = Figures.Median(f.Game, $"published headless {level}");
+            b = Figures.Median(f.Bare, $"published headless {level}");
+            Row($"level {level} headless on its route, first run, published build: self-contained, precompiled (simulated s per wall s)", $"{g:0.0} us a frame ({1e6 / 60 / g:0})", $"{b:0.0} us a frame ({1e6 / 60 / b:0})", g / b, "≥ 1,000 simulated s per wall s, ≤ 1× the bare loop");
         }
         if (window)
         {
@@ -128,11 +142,11 @@ internal static class SideBySide
             var gm = Figures.Median(f.Game, "memory");
             var bm = Figures.Median(f.Bare, "memory");
             Row("peak memory of that run", $"{gm:0} MiB", $"{bm:0} MiB", gm / bm, "≤ 1.3×");
-            if (publishedGame.Length > 0)
+            if (publishedGame is not null)
             {
                 var pgs = Figures.Median(f.Game, "start published");
                 var pbs = Figures.Median(f.Bare, "start published");
-                Row("the same, both sides published (ReadyToRun, own launcher)", $"{pgs / 1000:0.000} s", $"{pbs / 1000:0.000} s", pgs / pbs, "≤ 1.5×");
+                Row("the same, both sides published (self-contained, precompiled, own launcher)", $"{pgs / 1000:0.000} s", $"{pbs / 1000:0.000} s", pgs / pbs, "≤ 1.5×");
                 var pgm = Figures.Median(f.Game, "memory published");
                 var pbm = Figures.Median(f.Bare, "memory published");
                 Row("peak memory of that run, both published", $"{pgm:0} MiB", $"{pbm:0} MiB", pgm / pbm, "≤ 1.3×");
@@ -144,6 +158,34 @@ internal static class SideBySide
         return 0;
     }
 
+    /// <summary>
+    /// Publishes a project for this machine as the game is published (see Quillo.csproj) into
+    /// <paramref name="output"/>, and returns the program to run.
+    /// </summary>
+    private static string Publish(string csproj, string output)
+    {
+        var rid = BuildKind.PlatformRid;
+        var project = Path.GetFileNameWithoutExtension(csproj);
+        Console.WriteLine($"publishing {project} for {rid} (the first time takes a minute or two: the runtime is precompiled with it)");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Self-contained given on the command line too, so that the projects it references (the game is one) are built the same way.
+        foreach (var a in new[] { "publish", csproj, "-c", "Release", "-r", rid, "--self-contained", "-o", output, "--nologo", "-v", "quiet" }) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var text = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed ({p.ExitCode}): {error.Result}{text.Result}");
+        var program = Path.Combine(output, OperatingSystem.IsWindows() ? $"{project}.exe" : project);
+        if (!File.Exists(program)) throw new FileNotFoundException($"publishing {project} made no program", program);
+        return program;
+    }
+
+    private static string Unit(string key)
+        => key.Contains("headless", StringComparison.Ordinal) ? "us a frame" : key.StartsWith("window", StringComparison.Ordinal) ? "ms a frame" : key == "memory" ? "MiB" : "ms";
+
+    private static string Runs(Dictionary<string, List<double>> d, string key)
+        => d.TryGetValue(key, out var list) ? string.Join(' ', list.Select(v => v.ToString("0.0", CultureInfo.InvariantCulture))) : "";
+
     private static void Row(string what, string game, string bare, double ratio, string goal)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {game} | {bare} | {ratio:0.00}× | {goal} |"));
 
@@ -151,38 +193,18 @@ internal static class SideBySide
     private static string BarePath()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var tfm = dir.Name;
-        var config = dir.Parent!.Name;
-        var benchRoot = dir.Parent.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(benchRoot, "Quillo.Bare", "bin", config, tfm, "Quillo.Bare.dll");
+        var path = Path.Combine(BenchFolder(), "Quillo.Bare", "bin", dir.Parent!.Name, dir.Name, "Quillo.Bare.dll");
         if (!File.Exists(path)) throw new FileNotFoundException($"the bare program is not built: {path}");
         return path;
     }
 
-    /// <summary>
-    /// Publishes the game and the bare program the same way (Release, this platform, ReadyToRun) into
-    /// the work folder; the paths of their launchers.
-    /// </summary>
-    private static (string Game, string Bare) Publish(string work)
-    {
-        var repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(BarePath())!, "..", "..", "..", "..", ".."));
-        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        var exe = OperatingSystem.IsWindows() ? ".exe" : "";
-        string One(string project, string name)
-        {
-            var output = Path.Combine(work, "published-" + name);
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "publish", Path.Combine(repo, project), "-c", "Release", "-r", rid, "-p:PublishReadyToRun=true", "-o", output }) start.ArgumentList.Add(a);
-            using var p = Process.Start(start)!;
-            var log = p.StandardOutput.ReadToEndAsync();
-            var error = p.StandardError.ReadToEndAsync();
-            p.WaitForExit();
-            if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed: {error.Result}{log.Result}");
-            Console.Write('.');
-            return Path.Combine(output, name + exe);
-        }
-        return (One("src/Quillo", "Quillo"), One("bench/Quillo.Bare", "Quillo.Bare"));
-    }
+    private static string BenchProject(string name) => Path.Combine(BenchFolder(), name, $"{name}.csproj");
+
+    private static string GameProject() => Path.Combine(BenchFolder(), "..", "src", "Quillo", "Quillo.csproj");
+
+    /// <summary>The repository's bench/ folder, four levels above this build's bench/Quillo.Bench/bin/CONFIG/TFM/.</summary>
+    private static string BenchFolder()
+        => new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Parent!.Parent!.Parent!.FullName;
 
     /// <summary>Runs a child to its end and reads the key=value pairs of its "result" line.</summary>
     private static Dictionary<string, double> Child(string program, params string[] args)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Pebble;
 
@@ -68,11 +69,15 @@ public static class ObjectCloner
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
                 for (var i = 0; i < array.Length; i++) copy.SetValue(remap(array.GetValue(i)), i);
                 return copy;
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+        }
+        switch (KindOf(v.GetType()))
+        {
+            case CopyKind.List:
+                var list = (IList)v;
                 var newList = (IList)Activator.CreateInstance(v.GetType())!;
                 foreach (var item in list) newList.Add(remap(item));
                 return newList;
-            case not null when v.GetType().IsDefined(typeof(SceneRecordAttribute), inherit: false):
+            case CopyKind.Record:
                 var record = Activator.CreateInstance(v.GetType(), nonPublic: true)!;
                 foreach (var m in ComponentTypeInfo.Of(v.GetType()).Members) m.Set(record, remap(m.Get(v)));
                 return record;
@@ -80,4 +85,16 @@ public static class ObjectCloner
                 return v;
         }
     }
+
+    private enum CopyKind { Shared, List, Record }
+
+    // Every member value of every copied component comes through here (numbers, strings, colours
+    // mostly), so what its type asks for is worked out once per type: reading the type's
+    // attributes for each value cost a few per cent of a level's play and a tenth of its loading.
+    private static readonly ConcurrentDictionary<Type, CopyKind> Kinds = new();
+
+    private static CopyKind KindOf(Type type) => Kinds.GetOrAdd(type, static t =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? CopyKind.List
+        : t.IsDefined(typeof(SceneRecordAttribute), inherit: false) ? CopyKind.Record
+        : CopyKind.Shared);
 }

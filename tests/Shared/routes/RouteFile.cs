@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace TestSupport;
+
+/// <summary>One hold of a route: the side held (−1 left, 1 right, 0 nothing) for so many seconds.</summary>
+internal readonly record struct Hold(int Side, float Seconds);
+
+/// <summary>
+/// A level's route file (<c>tests/Quillo.Tests/levels/routes/LevelNN.route</c>): steps separated by
+/// spaces, "L2.5 -0.5 R1" holds the left half of the screen 2.5 s, lets go 0.5 s, holds the right
+/// half 1 s. Lines starting with '#' are comments.
+/// </summary>
+/// <remarks>Shared by the level tests and the bench (linked into both projects), so both read a route the same way.</remarks>
+internal static class RouteFile
+{
+    public static string NameOf(int level) => $"Level{level:00}.route";
+
+    /// <summary>The holds in <paramref name="file"/>; a bad step is reported as "<paramref name="what"/>: ...".</summary>
+    public static IReadOnlyList<Hold> Read(string file, string what)
+    {
+        var holds = new List<Hold>();
+        foreach (var line in File.ReadAllLines(file))
+        {
+            var text = line.Trim();
+            if (text.Length == 0 || text[0] == '#') continue;
+            foreach (var step in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var side = step[0] switch { 'L' => -1, 'R' => 1, '-' => 0, _ => throw new FormatException($"{what}: bad step '{step}'") };
+                if (!float.TryParse(step.AsSpan(1), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0))
+                    throw new FormatException($"{what}: '{step}' needs a positive number of seconds");
+                holds.Add(new Hold(side, seconds));
+            }
+        }
+        return holds;
+    }
+}
