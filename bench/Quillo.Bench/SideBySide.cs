@@ -181,7 +181,7 @@ internal static class SideBySide
     }
 
     private static string Unit(string key)
-        => key.Contains("headless", StringComparison.Ordinal) ? "us a frame" : key.StartsWith("window", StringComparison.Ordinal) ? "ms a frame" : key == "memory" ? "MiB" : "ms";
+        => key.Contains("headless", StringComparison.Ordinal) ? "us a frame" : key.StartsWith("window", StringComparison.Ordinal) ? "ms a frame" : key.StartsWith("memory", StringComparison.Ordinal) ? "MiB" : "ms";
 
     private static string Runs(Dictionary<string, List<double>> d, string key)
         => d.TryGetValue(key, out var list) ? string.Join(' ', list.Select(v => v.ToString("0.0", CultureInfo.InvariantCulture))) : "";
