@@ -48,8 +48,17 @@ internal static class HostileDisk
         if (TestSupport.FullDisk.IsRoot)
         {
             if (!TestSupport.FullDisk.Installed("setpriv")) Assert.Skip("running as root, and setpriv is not there to drop the rights that ignore permissions");
+            string[] asNobody = ["setpriv", $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups"];
+            // A checkout in a private folder (a clone into mktemp -d, say) is out of nobody's reach:
+            // the probe then runs from a copy of its build inside the test's own folder.
+            if (ChildProcess.Run([.. asNobody, "test", "-r", ChildProcess.Assembly]).ExitCode != 0)
+            {
+                var copy = Path.Combine(temp.Path, "probe-build");
+                CopyFolder(Path.GetDirectoryName(ChildProcess.Assembly)!, copy);
+                command = [ChildProcess.DotnetHost, Path.Combine(copy, Path.GetFileName(ChildProcess.Assembly)), "probe", store, .. writes];
+            }
             Must(ChildProcess.Run(["chown", "-R", $"{Nobody}:{Nobody}", temp.Path]), "chown");
-            command = ["setpriv", $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", .. command];
+            command = [.. asNobody, .. command];
         }
         restrict();
         try
@@ -81,4 +90,13 @@ internal static class HostileDisk
 
     private static string[] Lines((int ExitCode, string Output, string Error) run) =>
         run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }
