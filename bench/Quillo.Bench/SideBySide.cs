@@ -136,26 +136,25 @@ internal static class SideBySide
                 var b = Figures.Median(f.Bare, $"window {level}");
                 Row($"level {level} in a window, CPU per frame", $"{g:0.00} ms", $"{b:0.00} ms", g / b, "≤ 1.25×");
             }
-            var gs = Figures.Median(f.Game, "start");
-            var bs = Figures.Median(f.Bare, "start");
-            Row("start to first frame and exit (home scene; bare: hello window)", $"{gs / 1000:0.000} s", $"{bs / 1000:0.000} s", gs / bs, "≤ 1.5×");
-            var gm = Figures.Median(f.Game, "memory");
-            var bm = Figures.Median(f.Bare, "memory");
-            Row("peak memory of that run", $"{gm:0} MiB", $"{bm:0} MiB", gm / bm, "≤ 1.3×");
+            StartRows(f, "", "start to first frame and exit (home scene; bare: hello window)", "peak memory of that run");
             if (publishedGame is not null)
-            {
-                var pgs = Figures.Median(f.Game, "start published");
-                var pbs = Figures.Median(f.Bare, "start published");
-                Row("the same, both sides published (self-contained, precompiled, own launcher)", $"{pgs / 1000:0.000} s", $"{pbs / 1000:0.000} s", pgs / pbs, "≤ 1.5×");
-                var pgm = Figures.Median(f.Game, "memory published");
-                var pbm = Figures.Median(f.Bare, "memory published");
-                Row("peak memory of that run, both published", $"{pgm:0} MiB", $"{pbm:0} MiB", pgm / pbm, "≤ 1.3×");
-            }
+                StartRows(f, " published", "the same, both sides published (self-contained, precompiled, own launcher)", "peak memory of that run, both published");
             Console.WriteLine();
             foreach (var level in windowLevels)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall time per frame in the window, level {level}: game {Figures.Median(f.Game, $"window wall {level}"):0.00} ms, bare {Figures.Median(f.Bare, $"window wall {level}"):0.00} ms (60 a second is 16.67 ms)"));
         }
         return 0;
+    }
+
+    /// <summary>The start-up and peak-memory rows of one kind of build (<paramref name="suffix"/> names its figures).</summary>
+    private static void StartRows(Figures f, string suffix, string start, string memory)
+    {
+        var gs = Figures.Median(f.Game, "start" + suffix);
+        var bs = Figures.Median(f.Bare, "start" + suffix);
+        Row(start, $"{gs / 1000:0.000} s", $"{bs / 1000:0.000} s", gs / bs, "≤ 1.5×");
+        var gm = Figures.Median(f.Game, "memory" + suffix);
+        var bm = Figures.Median(f.Bare, "memory" + suffix);
+        Row(memory, $"{gm:0} MiB", $"{bm:0} MiB", gm / bm, "≤ 1.3×");
     }
 
     /// <summary>
