@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebble.Desktop;
 using Raylib_cs;
+using TestSupport;
 
 namespace Pebble.Tests.Window;
 
@@ -16,12 +17,7 @@ public sealed class WindowSmokeTests
     [Fact]
     public void DemoSceneDrawsWorldAndUiIntoTheScreenshot()
     {
-        if (!WindowHost.DisplayAvailable(out var why))
-        {
-            // CI sets this so that a missing screen fails the run instead of passing it quietly.
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUILLO_REQUIRE_DISPLAY"))) Assert.Fail(why);
-            Assert.Skip(why);
-        }
+        Display.Require();
 
         var assets = Directory.CreateTempSubdirectory("pebble-window-").FullName;
         try
@@ -161,11 +157,7 @@ public sealed class WindowSmokeTests
     [Fact]
     public void TurnedTiltedAndScaledRectsShowWhereThePointerHitsThem()
     {
-        if (!WindowHost.DisplayAvailable(out var why))
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUILLO_REQUIRE_DISPLAY"))) Assert.Fail(why);
-            Assert.Skip(why);
-        }
+        Display.Require();
 
         var assets = Directory.CreateTempSubdirectory("pebble-window-").FullName;
         try
@@ -290,11 +282,7 @@ public sealed class WindowSmokeTests
     [Fact]
     public void AGameBuiltWhileTheWindowOpensIsTakenOnceTheRendererIsReadyAndAFailedBuildClosesTheWindow()
     {
-        if (!WindowHost.DisplayAvailable(out var why))
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUILLO_REQUIRE_DISPLAY"))) Assert.Fail(why);
-            Assert.Skip(why);
-        }
+        Display.Require();
 
         var assets = Directory.CreateTempSubdirectory("pebble-window-").FullName;
         try

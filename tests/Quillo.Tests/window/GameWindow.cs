@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebble;
 using Pebble.Desktop;
+using TestSupport;
 
 namespace Quillo.Tests.window;
 

@@ -1,5 +1,6 @@
 using Quillo.Tests.launcher;
 using Quillo.Tests.levels;
+using TestSupport;
 
 namespace Quillo.Tests.window;
 

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using Quillo.Tests.launcher;
 using Quillo.Tests.levels;
 using Raylib_cs;
+using TestSupport;
 
 namespace Quillo.Tests.window;
 

@@ -1,6 +1,7 @@
 using Quillo.Tests.launcher;
 using Quillo.Tests.levels;
 using Quillo.Tests.play;
+using TestSupport;
 
 namespace Quillo.Tests.window;
 

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Quillo.Tests.launcher;
 using Quillo.Tests.levels;
+using TestSupport;
 
 namespace Quillo.Tests.window;
 

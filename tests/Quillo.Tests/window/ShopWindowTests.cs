@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pebble;
 using Quillo.Tests.launcher;
+using TestSupport;
 
 namespace Quillo.Tests.window;
 

@@ -1,5 +1,6 @@
 using Pebble.Desktop;
 using Quillo.Tests.launcher;
+using TestSupport;
 
 namespace Quillo.Tests.window;
 

@@ -1,7 +1,9 @@
 using Pebble.Desktop;
+using Xunit;
 
-namespace Quillo.Tests.window;
+namespace TestSupport;
 
+/// <summary>Whether a window test can open a window here.</summary>
 internal static class Display
 {
     /// <summary>Skips the calling test where no window can be opened; where CI demands one, fails instead.</summary>
