@@ -13,15 +13,9 @@ internal static class HomeRun
 
     public static void Run(int seconds)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(ResourceManager.IsGameLoadedFirst, 1);
-        store.SetInt(ResourceManager.SelectLevel, 3);
-        store.SetInt(ResourceManager.Level, 3);
-        store.SetInt(ResourceManager.TotalUnlockLevel, 5);
-        store.SetString(ResourceManager.SOUND_EFFECT, "ON");
+        var store = BenchProfile.AtLevel(3, unlocked: 5);
         store.SetString(ResourceManager.BG_MUSIC, "ON");
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        using var app = GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false }, RandomSeed = 20261223 });
+        using var app = BenchProfile.Boot(store);
         var host = new HeadlessHost(app) { FrameTime = Frame };
 
         var load = Stopwatch.StartNew();

@@ -14,15 +14,9 @@ internal static class PlayRun
     /// <summary>The game headless, with a profile that has reached <paramref name="level"/>, sound on and the rate prompt seen.</summary>
     public static App Boot(int level)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(ResourceManager.IsGameLoadedFirst, 1);
-        store.SetInt(ResourceManager.Level, level);
-        store.SetInt(ResourceManager.SelectLevel, level);
-        store.SetInt(ResourceManager.TotalUnlockLevel, level);
+        var store = BenchProfile.AtLevel(level, unlocked: level);
         store.SetInt(ResourceManager.IS_RATE_SHOW, 1);
-        store.SetString(ResourceManager.SOUND_EFFECT, "ON");
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        return GameBoot.Create(new BootConfig { Assets = assets, Preferences = store, Log = new GameLog { EchoToConsole = false }, RandomSeed = 20261223 });
+        return BenchProfile.Boot(store);
     }
 
     public static void Run(int level)

@@ -27,25 +27,19 @@ internal sealed class RouteGame : IDisposable
     public static RouteGame Start(int level, bool window, out Pebble.Desktop.RaylibAudio? audio, string? assets = null)
     {
         audio = window ? new Pebble.Desktop.RaylibAudio() : null;
-        var store = new MemoryPreferenceStore();
-        store.SetInt(ResourceManager.IsGameLoadedFirst, 1);
-        store.SetInt(ResourceManager.Level, level);
-        store.SetInt(ResourceManager.SelectLevel, level);
-        store.SetInt(ResourceManager.TotalUnlockLevel, level);
+        var store = BenchProfile.AtLevel(level, unlocked: level);
         store.SetInt(ResourceManager.CurrentSelectedBall, 0);
         store.SetInt(ResourceManager.DiamondScore, 50);
-        store.SetString(ResourceManager.SOUND_EFFECT, "ON");
         store.SetString(ResourceManager.BG_MUSIC, "ON");
         store.SetString(ResourceManager.VIBRATE, "ON");
         store.SetInt(ResourceManager.IS_RATE_SHOW, 1);
         var app = GameBoot.Create(new BootConfig
         {
-            Assets = assets ?? Path.Combine(AppContext.BaseDirectory, "assets"),
+            Assets = assets ?? BenchProfile.Assets,
             Preferences = store,
             Audio = audio,
             Log = new GameLog { EchoToConsole = false },
-            // The seed the routes are proven with: the random pieces are the ones the proofs met.
-            RandomSeed = 20261223,
+            RandomSeed = BenchProfile.Seed,
         });
         var game = new RouteGame(app);
         app.LoadSceneNow(GameBoot.StartScene(app, "PlayScene"));
