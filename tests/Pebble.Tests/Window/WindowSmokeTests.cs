@@ -26,10 +26,7 @@ public sealed class WindowSmokeTests
             using var app = new App(new AppOptions { Resources = new ResourceStore(assets), Scenes = scenes, Log = new GameLog { EchoToConsole = false } });
             using var host = new WindowHost(app, "Quillo", 540, 960);
 
-            var checker = Raylib.GenImageChecked(64, 64, 16, 16, Raylib_cs.Color.Red, Raylib_cs.Color.Yellow);
-            Assert.True(Raylib.ExportImage(checker, Path.Combine(assets, "checker.png")));
-            Raylib.UnloadImage(checker);
-            var sprite = app.Resources.Load<Sprite>("checker");
+            var sprite = CheckerSprite(app, assets);
             Assert.NotNull(sprite);
 
             GameObject? button = null;
@@ -165,10 +162,7 @@ public sealed class WindowSmokeTests
             var scenes = new CodeSceneSource();
             using var app = new App(new AppOptions { Resources = new ResourceStore(assets), Scenes = scenes, Log = new GameLog { EchoToConsole = false } });
             using var host = new WindowHost(app, "Quillo", 540, 960);
-            var checker = Raylib.GenImageChecked(64, 64, 16, 16, Raylib_cs.Color.Red, Raylib_cs.Color.Yellow);
-            Assert.True(Raylib.ExportImage(checker, Path.Combine(assets, "checker.png")));
-            Raylib.UnloadImage(checker);
-            var sprite = app.Resources.Load<Sprite>("checker");
+            var sprite = CheckerSprite(app, assets);
 
             // (colour, centre, euler, scale, depth): one bar of each kind of placement, 300 × 120.
             (Pebble.Color Colour, Vector2 At, Vector3 Euler, Vector3 Scale, float Depth)[] bars =
@@ -339,5 +333,14 @@ public sealed class WindowSmokeTests
         public static Pixel Of(Raylib_cs.Color c) => new(c.R, c.G, c.B);
         public bool Near(Pixel o) => Math.Abs(R - o.R) <= 6 && Math.Abs(G - o.G) <= 6 && Math.Abs(B - o.B) <= 6;
         public override string ToString() => $"#{R:X2}{G:X2}{B:X2}";
+    }
+
+    /// <summary>A red and yellow checker written into the assets folder and loaded as a sprite.</summary>
+    private static Sprite? CheckerSprite(App app, string assets)
+    {
+        var checker = Raylib.GenImageChecked(64, 64, 16, 16, Raylib_cs.Color.Red, Raylib_cs.Color.Yellow);
+        Assert.True(Raylib.ExportImage(checker, Path.Combine(assets, "checker.png")));
+        Raylib.UnloadImage(checker);
+        return app.Resources.Load<Sprite>("checker");
     }
 }
