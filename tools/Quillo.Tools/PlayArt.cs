@@ -122,12 +122,7 @@ internal static class PlayArt
     {
         const int w = 1080, h = 1920;
         var c = new Canvas(w, h);
-        Rgba top = Rgba.Hex("#8FD1F8"), middle = Rgba.Hex("#C5E9F8"), bottom = Rgba.Hex("#E0F6E8");
-        c.Fill((_, _) => -10, (_, y) =>
-        {
-            var t = y / h;
-            return t < 0.55f ? top.Mix(middle, Shapes.Smoothstep(0, 0.55f, t)) : middle.Mix(bottom, Shapes.Smoothstep(0.55f, 1f, t));
-        });
+        SkyGradient(c, h, Rgba.Hex("#E0F6E8"));
         c.Fill((x, y) => Canvas.Circle(x, y, 860, 230, 160), White.WithAlpha(0.28f), 260);
 
         (float X, float Y, float S, bool Flip)[] clouds = [(250, 330, 1.35f, false), (850, 700, 1f, true), (180, 1060, 0.75f, true), (860, 1330, 1.1f, false), (400, 1540, 0.65f, false)];
@@ -140,6 +135,17 @@ internal static class PlayArt
         return c;
     }
 
+    /// <summary>The sky's blue fading to <paramref name="bottom"/> down the whole canvas.</summary>
+    private static void SkyGradient(Canvas c, int h, Rgba bottom)
+    {
+        Rgba top = Rgba.Hex("#8FD1F8"), middle = Rgba.Hex("#C5E9F8");
+        c.Fill((_, _) => -10, (_, y) =>
+        {
+            var t = y / h;
+            return t < 0.55f ? top.Mix(middle, Shapes.Smoothstep(0, 0.55f, t)) : middle.Mix(bottom, Shapes.Smoothstep(0.55f, 1f, t));
+        });
+    }
+
     /// <summary>
     /// The play scene's far sky, a quarter of the screen's size (the scene scales it up): the
     /// background's gradient and sun, without clouds or hills, since it stands still behind the
@@ -149,12 +155,7 @@ internal static class PlayArt
     {
         const int w = 270, h = 480;
         var c = new Canvas(w, h);
-        Rgba top = Rgba.Hex("#8FD1F8"), middle = Rgba.Hex("#C5E9F8"), bottom = Rgba.Hex("#DDF3F4");
-        c.Fill((_, _) => -10, (_, y) =>
-        {
-            var t = y / h;
-            return t < 0.55f ? top.Mix(middle, Shapes.Smoothstep(0, 0.55f, t)) : middle.Mix(bottom, Shapes.Smoothstep(0.55f, 1f, t));
-        });
+        SkyGradient(c, h, Rgba.Hex("#DDF3F4"));
         c.Fill((x, y) => Canvas.Circle(x, y, 215, 57, 40), White.WithAlpha(0.28f), 65);
         return c;
     }
