@@ -7,6 +7,7 @@ internal sealed unsafe class RaylibGlyphMetrics : IGlyphMetrics
 {
     // Raylib finds a glyph by a linear search; wrapping a label measures every glyph several times a frame.
     private readonly Dictionary<int, float> _advances = new();
+    private readonly Dictionary<int, int> _indices = new();
     private Font _font;
 
     public Font Font
@@ -16,6 +17,7 @@ internal sealed unsafe class RaylibGlyphMetrics : IGlyphMetrics
         {
             _font = value;
             _advances.Clear();
+            _indices.Clear();
         }
     }
 
@@ -36,11 +38,22 @@ internal sealed unsafe class RaylibGlyphMetrics : IGlyphMetrics
         if (_font.BaseSize <= 0 || _font.Glyphs == null) return 0f;
         if (!_advances.TryGetValue(codepoint, out var advance))
         {
-            var i = Raylib.GetGlyphIndex(_font, codepoint);
+            var i = GlyphIndex(codepoint);
             var x = _font.Glyphs[i].AdvanceX;
             advance = ((x != 0 ? x : _font.Recs[i].Width) + _extraSpacing) / _font.BaseSize;
             _advances[codepoint] = advance;
         }
         return advance * fontSize;
+    }
+
+    /// <summary>Where the font keeps the glyph of <paramref name="codepoint"/> (its fallback glyph when it has none).</summary>
+    public int GlyphIndex(int codepoint)
+    {
+        if (!_indices.TryGetValue(codepoint, out var index))
+        {
+            index = Raylib.GetGlyphIndex(_font, codepoint);
+            _indices[codepoint] = index;
+        }
+        return index;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -20,7 +21,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
 {
     private readonly WorldRenderList _world = new();
     private readonly List<Canvas> _canvases = new();
-    private readonly List<TextLine> _lines = new();
+    // Balancing a wrapped paragraph tries several widths, so each label keeps its lines until its
+    // text, size, width or wrapping changes (the font is the renderer's for its whole life).
+    private readonly ConditionalWeakTable<Label, WrappedText> _wrapped = new();
     private readonly List<Sprite> _loaded = new();
     private readonly Dictionary<Sprite, Task<Decoded>> _decoding = new();
     private readonly List<Sprite> _undrawn = new();
@@ -129,17 +132,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
 
     private void DrawSprite(SpriteRenderer r, Camera camera, float ppu, int w, int h)
     {
-        var size = r.WorldSize * ppu;
-        if (size.X == 0f || size.Y == 0f) return;
-        var t = r.Transform;
-        var centre = camera.WorldToScreen(t.Position, w, h);
+        if (!Place(r, camera, ppu, w, h, out var p)) return;
+        var (size, centre, rotation, upright, halfTurn) = p;
         var sw = MathF.Abs(size.X);
         var sh = MathF.Abs(size.Y);
-        var rotation = t.Rotation;
-        var turn = rotation % 360f;
-        var upright = turn == 0f;
-        var halfTurn = turn == 180f || turn == -180f;
-        if (!OnScreen(centre, sw, sh, upright || halfTurn, w, h)) return;
         // Only now the texture: a sprite that never comes on screen is never decoded.
         if (HandleOf(r.Sprite!) is not { Valid: true } handle) return;
         var tex = handle.Texture;
@@ -171,6 +167,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+    }
+
+    /// <summary>Where a sprite lands on the target: its size in pixels (negative where mirrored), centre and turn.</summary>
+    private readonly record struct Placement(Vector2 Size, Vector2 Centre, float Rotation, bool Upright, bool HalfTurn);
+
+    /// <summary>The sprite's placement; false when it has no size or lies off screen.</summary>
+    private static bool Place(SpriteRenderer r, Camera camera, float ppu, int w, int h, out Placement placement)
+    {
+        placement = default;
+        var size = r.WorldSize * ppu;
+        if (size.X == 0f || size.Y == 0f) return false;
+        var t = r.Transform;
+        var rotation = t.Rotation;
+        var turn = rotation % 360f;
+        var upright = turn == 0f;
+        var halfTurn = turn == 180f || turn == -180f;
+        placement = new Placement(size, camera.WorldToScreen(t.Position, w, h), rotation, upright, halfTurn);
+        return OnScreen(placement.Centre, MathF.Abs(size.X), MathF.Abs(size.Y), upright || halfTurn, w, h);
     }
 
     /// <summary>Off screen there is nothing to draw. A turned sprite reaches at most half its diagonal from its centre.</summary>
@@ -412,15 +426,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         }
         var rect = space.Rect;
         var size = label.FontSize;
-        TextLayout.Wrap(text, size, rect.Width, label.WordWrap, _metrics, _lines);
+        var lines = LinesOf(label, text, size, rect.Width);
         var lineHeight = size * label.LineSpacing;
         var tint = ToRaylib(label.EffectiveColor);
         var font = _metrics.Font;
         var pixelSize = size * scale;
-        for (var l = 0; l < _lines.Count; l++)
+        for (var l = 0; l < lines.Count; l++)
         {
-            var line = _lines[l];
-            var origin = TextLayout.LineOrigin(rect, label.Alignment, l, _lines.Count, line.Width, lineHeight);
+            var line = lines[l];
+            var origin = TextLayout.LineOrigin(rect, label.Alignment, l, lines.Count, line.Width, lineHeight);
             var pen = new Vector2(origin.X * scale, screenHeight - origin.Y * scale);
             var end = line.Start + line.Length;
             for (var i = line.Start; i < end;)
@@ -433,12 +447,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         }
     }
 
+    private List<TextLine> LinesOf(Label label, string text, float size, float width)
+    {
+        var w = _wrapped.GetValue(label, static _ => new WrappedText());
+        if (!string.Equals(w.Text, text, StringComparison.Ordinal) || w.Size != size || w.Width != width || w.Wrap != label.WordWrap)
+        {
+            TextLayout.Wrap(text, size, width, label.WordWrap, _metrics, w.Lines);
+            (w.Text, w.Size, w.Width, w.Wrap) = (text, size, width, label.WordWrap);
+        }
+        return w.Lines;
+    }
+
+    private sealed class WrappedText
+    {
+        public readonly List<TextLine> Lines = new();
+        public string? Text;
+        public float Size;
+        public float Width;
+        public bool Wrap;
+    }
+
     private void DrawPlaneLabel(Label label, in UiSpace space, float scale, int screenHeight)
     {
         var text = label.Text;
         var rect = space.Local;
         var size = label.FontSize;
-        TextLayout.Wrap(text, size, rect.Width, label.WordWrap, _metrics, _lines);
+        var lines = LinesOf(label, text, size, rect.Width);
         var lineHeight = size * label.LineSpacing;
         var tint = ToRaylib(label.EffectiveColor);
         var font = _metrics.Font;
@@ -448,10 +482,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         var pad = font.GlyphPadding;
         var texW = (float)font.Texture.Width;
         var texH = (float)font.Texture.Height;
-        for (var l = 0; l < _lines.Count; l++)
+        for (var l = 0; l < lines.Count; l++)
         {
-            var line = _lines[l];
-            var origin = TextLayout.LineOrigin(rect, label.Alignment, l, _lines.Count, line.Width, lineHeight);
+            var line = lines[l];
+            var origin = TextLayout.LineOrigin(rect, label.Alignment, l, lines.Count, line.Width, lineHeight);
             var penX = origin.X;
             var end = line.Start + line.Length;
             for (var i = line.Start; i < end;)
@@ -459,7 +493,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
                 var cp = TextLayout.CodepointAt(text, i, out var units);
                 if (cp != ' ' && cp != '\t')
                 {
-                    var g = Raylib.GetGlyphIndex(font, cp);
+                    var g = _metrics.GlyphIndex(cp);
                     var glyph = font.Glyphs[g];
                     var src = font.Recs[g];
                     var x0 = penX + (glyph.OffsetX - pad) * k;
@@ -504,11 +538,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
             for (var i = 0; i < items.Count; i++)
             {
                 var r = items[i];
-                var size = r.WorldSize * ppu;
-                if (size.X == 0f || size.Y == 0f || r.Sprite is not { } sprite) continue;
-                var turn = r.Transform.Rotation % 360f;
-                var straight = turn == 0f || turn == 180f || turn == -180f;
-                if (OnScreen(camera.WorldToScreen(r.Transform.Position, w, h), MathF.Abs(size.X), MathF.Abs(size.Y), straight, w, h)) Prefetch(sprite);
+                if (r.Sprite is { } sprite && Place(r, camera, ppu, w, h, out _)) Prefetch(sprite);
             }
         }
         Canvas.CollectRoots(app, _canvases);

@@ -14,8 +14,6 @@ public static class StartupTrace
     private static DateTime _processStart;
     private static double _last;
 
-    public static bool Enabled => _enabled;
-
     public static void Enable()
     {
         _enabled = true;

@@ -36,6 +36,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly QueryReportFixtureDelegate _wakeDynamic;
     private AVector2 _gravity = new(0f, -9.81f);
     private int _syncedVersion = -1;
+    // Bodies attached or removed since the last pass that turned bodies on and off.
+    private bool _bodiesChanged;
 
     private PhysicsWorld(App app)
     {
@@ -119,10 +121,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision;
         AttachPending();
         // Bodies turn on and off only when objects or components did: a steady scene skips the pass.
-        if (_syncedVersion != TreeVersion.Value)
+        if (_bodiesChanged || _syncedVersion != TreeVersion.Value)
         {
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].SyncActive();
             _syncedVersion = TreeVersion.Value;
+            _bodiesChanged = false;
         }
         for (var i = 0; i < _moved.Count; i++) _moved[i].PushTransform(dt);
         _moved.Clear();
@@ -235,7 +238,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         rb.Body = body;
         _bodies.Add(body);
         _rigidBodies.Add(body);
-        TreeVersion.Changed();
+        _bodiesChanged = true;
         // Colliders below that belonged to a static body or a rigidbody further up now belong here.
         _colliderScratch.Clear();
         rb.GameObject.GetComponentsInChildren(_colliderScratch);
@@ -257,7 +260,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _bodies.Remove(body);
         _rigidBodies.Remove(body);
         body.Remove();
-        TreeVersion.Changed();
+        _bodiesChanged = true;
         foreach (var c in body.Colliders)
         {
             c.Body = null;
@@ -288,7 +291,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.RemoveShape();
         c.Body = null;
         body.Colliders.Remove(c);
-        TreeVersion.Changed();
+        _bodiesChanged = true;
         if (body.Rigidbody is null && body.Colliders.Count == 0)
         {
             _bodies.Remove(body);
@@ -300,7 +303,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private void AttachPending()
     {
         if (_pending.Count == 0) return;
-        TreeVersion.Changed();
+        _bodiesChanged = true;
         for (var i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
@@ -330,7 +333,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var body = new PhysicsBody(this, owner, null);
         _bodies.Add(body);
-        TreeVersion.Changed();
+        _bodiesChanged = true;
         return body;
     }
 

@@ -73,8 +73,8 @@ public sealed class GridLayout : Component
 
         var own = GetComponent<RectTransform>();
         if (FitContent && own is not null) own.SizeDelta = block + 2f * Padding;
-        if (UiLayout.CanvasOf(GameObject) is null) return;
-        var rect = UiLayout.SpaceOf(GameObject).Local;
+        if (!UiLayout.TrySpaceOf(GameObject, out var space)) return;
+        var rect = space.Local;
 
         var free = new Vector2(rect.Width, rect.Height) - 2f * Padding - block;
         var left = Padding.X + free.X * ChildAlignment.X;

@@ -15,10 +15,14 @@ public static class UiLayout
     }
 
     /// <summary>The layout of an object in its canvas; default (empty) outside any canvas.</summary>
-    public static UiSpace SpaceOf(GameObject obj)
+    public static UiSpace SpaceOf(GameObject obj) => TrySpaceOf(obj, out var space) ? space : default;
+
+    /// <summary>The layout of an object in its canvas; false outside any canvas.</summary>
+    public static bool TrySpaceOf(GameObject obj, out UiSpace space)
     {
         var canvas = CanvasOf(obj);
-        return canvas is null ? default : SpaceBelow(canvas.GameObject, obj, canvas);
+        space = canvas is null ? default : SpaceBelow(canvas.GameObject, obj, canvas);
+        return canvas is not null;
     }
 
     private static UiSpace SpaceBelow(GameObject root, GameObject obj, Canvas canvas)

@@ -112,13 +112,6 @@ public readonly record struct UiSpace(UiRect Local, Matrix4x4 Placement, Vector3
     public bool Contains(Vector2 canvas) => TryToLocal(canvas, out var local) && Local.Contains(local);
 
     /// <summary>
-    /// The space of a child laid out in this one: <paramref name="childLocal"/> is the child's rect in
-    /// this space's local units, scaled by <paramref name="scale"/> around <paramref name="pivot"/> (normalised to the child rect).
-    /// </summary>
-    public UiSpace Child(UiRect childLocal, Vector2 pivot, Vector2 scale)
-        => Child(childLocal, pivot, new Vector3(scale, 1f), Vector3.Zero, 0f);
-
-    /// <summary>
     /// The space of a child laid out in this one, placed around its pivot: scaled, turned by the Euler
     /// angles <paramref name="euler"/> (degrees) and moved <paramref name="depth"/> away from the viewer.
     /// </summary>
