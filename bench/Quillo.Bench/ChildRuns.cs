@@ -29,14 +29,9 @@ internal static class ChildRuns
         const int Warmup = 30;
         using var game = RouteGame.Start(level, window: true, out var audio);
         var app = game.App;
+        var (route, frame) = RouteFile.Script(LevelRoute.Read(level), 3);
         var lines = new List<string> { "2 click Canvas/MissionPanel/Close" };
-        var frame = 3;
-        foreach (var hold in LevelRoute.Read(level))
-        {
-            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
-            frame += (int)MathF.Round(hold.Seconds * 60f);
-            if (hold.Side != 0) lines.Add($"{frame} touch-up");
-        }
+        lines.AddRange(route);
         var frames = Math.Min(maxFrames, frame);
         using (var window = new WindowHost(app, "Quillo"))
         {

@@ -15,16 +15,4 @@ internal static class LevelRoute
         var file = FileOf(level, folder);
         return RouteFile.Read(file, file);
     }
-
-    /// <summary>The route as one side per frame at <paramref name="frameTime"/> (−1 left, 1 right, 0 nothing held).</summary>
-    public static int[] Frames(IReadOnlyList<Hold> holds, float frameTime)
-    {
-        var frames = new List<int>();
-        foreach (var hold in holds)
-        {
-            var n = (int)MathF.Round(hold.Seconds / frameTime);
-            for (var i = 0; i < n; i++) frames.Add(hold.Side);
-        }
-        return frames.ToArray();
-    }
 }

@@ -199,14 +199,7 @@ internal static class PlayArt
 
     private static void Cloud(Canvas c, float cx, float cy, float s, bool flip)
     {
-        (float X, float Y, float R)[] puffs = [(-62, -2, 50), (8, -34, 66), (72, -6, 46)];
-        Sdf cloud = (x, y) =>
-        {
-            float u = (flip ? cx - x : x - cx) / s, v = (y - cy) / s;
-            var d = Shapes.Segment(u, v, -105, 22, 108, 22) - 36;
-            foreach (var (px, py, pr) in puffs) d = Shapes.SmoothUnion(d, Canvas.Circle(u, v, px, py, pr), 24);
-            return MathF.Max(d, v - 58) * s;   // flat underneath, like fair-weather clouds
-        };
+        var cloud = CloudShape(cx, cy, s, flip);
         c.Fill(Shapes.Offset(cloud, 0, 10 * s), Rgba.Hex("#A9D4EE").WithAlpha(0.16f), 16);
         c.Fill(cloud, White.WithAlpha(0.45f), 5);
     }

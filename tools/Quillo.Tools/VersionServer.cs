@@ -69,7 +69,6 @@ public sealed class VersionServer : IAsyncDisposable
     }
 
     /// <summary>Requests being answered now, the most at once so far, and all so far.</summary>
-    public int InFlight => Volatile.Read(ref _inFlight);
     public int MaxInFlight => Volatile.Read(ref _maxInFlight);
     public long Requests => Interlocked.Read(ref _requests);
 

@@ -11,16 +11,19 @@ internal sealed class AdsFixture : IDisposable
     public const float FrameTime = 0.02f;
     public readonly GameFixture Game = new();
 
-    public AdsFixture()
+    public AdsFixture() => Prepare(Game);
+
+    /// <summary>Ads-test frames for <paramref name="game"/>, on a profile past the splash on level 1 that has seen the rate prompt.</summary>
+    public static void Prepare(GameFixture game)
     {
-        Game.Host.FrameTime = FrameTime;
-        Game.Store.SetInt("isgameloadedfirst", 1);
-        Game.Store.SetInt("SplashScreen", 1);
-        Game.Store.SetInt("Level", 1);
-        Game.Store.SetInt("SelectLevel", 1);
-        Game.Store.SetInt("TotalUnlockLevel", 1);
-        Game.Store.SetInt("isRateUSShow", 1);
-        Game.Store.SetString("SFX", "ON");
+        game.Host.FrameTime = FrameTime;
+        game.Store.SetInt("isgameloadedfirst", 1);
+        game.Store.SetInt("SplashScreen", 1);
+        game.Store.SetInt("Level", 1);
+        game.Store.SetInt("SelectLevel", 1);
+        game.Store.SetInt("TotalUnlockLevel", 1);
+        game.Store.SetInt("isRateUSShow", 1);
+        game.Store.SetString("SFX", "ON");
     }
 
     public App App => Game.App;

@@ -20,21 +20,14 @@ public enum Offer
 /// </summary>
 internal sealed class RewardedFixture : IDisposable
 {
-    public const float FrameTime = 0.02f;
+    public const float FrameTime = AdsFixture.FrameTime;
     public const string VideoButton = "Canvas/NotEnoughDiamondsPanel/Card/MoreDiamonds";
     public const string Reward3X = "Canvas/VictoryPanel/Card/Reward3X";
     public readonly GameFixture Game = new();
 
     public RewardedFixture()
     {
-        Game.Host.FrameTime = FrameTime;
-        Store.SetInt("isgameloadedfirst", 1);
-        Store.SetInt("SplashScreen", 1);
-        Store.SetInt("Level", 1);
-        Store.SetInt("SelectLevel", 1);
-        Store.SetInt("TotalUnlockLevel", 1);
-        Store.SetInt("isRateUSShow", 1);
-        Store.SetString("SFX", "ON");
+        AdsFixture.Prepare(Game);
         Online = true;
     }
 

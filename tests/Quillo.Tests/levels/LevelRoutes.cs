@@ -46,21 +46,6 @@ internal static class LevelRoutes
         return null;
     }
 
-    /// <summary>
-    /// The route as input-script lines for a window at 60 frames a second, the first hold on
-    /// <paramref name="first"/>: a finger on the left or right fifth of the play area (at most 540
-    /// pixels wide). Also returns the frame the route ends on.
-    /// </summary>
-    public static (List<string> Lines, int End) Script(int level, int first)
-    {
-        var lines = new List<string>();
-        var frame = first;
-        foreach (var hold in Of(level))
-        {
-            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
-            frame += (int)MathF.Round(hold.Seconds * 60f);
-            if (hold.Side != 0) lines.Add($"{frame} touch-up");
-        }
-        return (lines, frame);
-    }
+    /// <summary>The route as input-script lines for a window from frame <paramref name="first"/> (see <see cref="RouteFile.Script"/>).</summary>
+    public static (List<string> Lines, int End) Script(int level, int first) => RouteFile.Script(Of(level), first);
 }

@@ -124,9 +124,7 @@ internal sealed class GameWindow : IDisposable
 
     public string Screenshot(string name)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, name + ".png");
+        var path = Screenshots.Named(name + ".png");
         Host.SaveScreenshot(path);
         return path;
     }

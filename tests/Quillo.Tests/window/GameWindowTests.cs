@@ -13,23 +13,14 @@ public sealed class GameWindowTests
     /// <summary>The script counts frames of 1/60 s of game time; the window draws them as fast as it can (--fps 0).</summary>
     internal const int Fps = 60;
 
-    internal static string Shots
-    {
-        get
-        {
-            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
 
     [Fact]
     public void Level_1_is_briefed_played_with_its_HUD_and_won_in_a_window()
     {
         Display.Require();
-        var briefing = Path.Combine(Shots, "level1-briefing.png");
-        var play = Path.Combine(Shots, "level1-play.png");
-        var victory = Path.Combine(Shots, "level1-victory.png");
+        var briefing = Screenshots.Named("level1-briefing.png");
+        var play = Screenshots.Named("level1-play.png");
+        var victory = Screenshots.Named("level1-victory.png");
         var lines = new List<string> { $"30 screenshot {briefing}", "40 click Canvas/MissionPanel/Close" };
         var (route, frame) = LevelRoutes.Script(1, 50);
         lines.AddRange(route);
@@ -66,7 +57,7 @@ public sealed class CreepingCameraWindowTests
     public void A_ball_left_resting_is_caught_by_the_creeping_camera_and_the_level_is_lost()
     {
         Display.Require();
-        var defeat = Path.Combine(GameWindowTests.Shots, "level1-defeat.png");
+        var defeat = Screenshots.Named("level1-defeat.png");
         // One tap starts the attempt; then the ball rests on the first ledge until the camera's edge reaches it.
         var r = GameWindowTests.RunLevel1(["40 click Canvas/MissionPanel/Close", "60 touch-down 420 600", "62 touch-up", $"{60 + 17 * Fps} screenshot {defeat}", $"{70 + 17 * Fps} quit"]);
 
@@ -80,15 +71,13 @@ public sealed class CreepingCameraWindowTests
 public sealed class InterstitialWindowTests
 {
     private const int Fps = GameWindowTests.Fps;
-    private static string Shots => GameWindowTests.Shots;
-
     [Fact]
     public void Online_the_next_button_of_a_won_level_shows_a_house_interstitial_over_the_next_level_until_it_is_closed()
     {
         Display.Require();
-        var first = Path.Combine(Shots, "ad-after-play.png");
-        var between = Path.Combine(Shots, "ad-between-levels.png");
-        var level2 = Path.Combine(Shots, "level2-after-ad.png");
+        var first = Screenshots.Named("ad-after-play.png");
+        var between = Screenshots.Named("ad-between-levels.png");
+        var level2 = Screenshots.Named("level2-after-ad.png");
         // Play: one second of loading panel, then the play scene under the preloaded ad; its close
         // button shows after two seconds.
         var lines = new List<string> { "20 click Canvas/Play", $"{20 + Fps + 30} screenshot {first}", $"{20 + Fps + 150} click HouseInterstitial/Close", $"{20 + Fps + 160} click Canvas/MissionPanel/Close" };
@@ -125,15 +114,13 @@ public sealed class InterstitialWindowTests
 
 public sealed class ScreenshotFailureWindowTests
 {
-    private static string Shots => GameWindowTests.Shots;
-
     [Fact]
     public void A_screenshot_to_a_path_that_cannot_be_written_costs_one_log_line_and_the_run_goes_on()
     {
         Display.Require();
         // Below a file, where no folder can be made, whoever runs the game.
         var nowhere = "/dev/null/quillo/shot.png";
-        var later = Path.Combine(Shots, "after-a-failed-shot.png");
+        var later = Screenshots.Named("after-a-failed-shot.png");
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "shots.script");
         File.WriteAllLines(file, [$"10 screenshot {nowhere}", $"30 screenshot {later}"]);

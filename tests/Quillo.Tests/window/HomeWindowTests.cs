@@ -10,8 +10,6 @@ namespace Quillo.Tests.window;
 [Collection("App")]
 public sealed class HomeWindowTests
 {
-    private static string Shot(string name) => Path.Combine(WindowGame.Shots, name);
-
     /// <summary>Plays a level from its briefing to its result panel with the route's holds; <paramref name="afterFirstHold"/> looks in after the first.</summary>
     internal static void Win(WindowGame g, int level, Action? afterFirstHold = null)
     {
@@ -41,7 +39,7 @@ public sealed class HomeWindowTests
 
         Assert.True(g.StepUntil(() => g.App.Scene.Name == "HomeScene", 600), "the splash did not open the home screen");
         g.Step(5);
-        g.Screenshot(Shot("home-first.png"));
+        g.Screenshot(Screenshots.Named("home-first.png"));
         Assert.Equal(("50", "1"), (g.TextOf("Canvas/Diamond/Count"), g.TextOf("Canvas/Mission/Count")));
 
         // Level 1 from the grid.
@@ -66,13 +64,13 @@ public sealed class HomeWindowTests
         Assert.Equal((g.Store.GetInt("DiamondScore").ToString(System.Globalization.CultureInfo.InvariantCulture), "3"), (g.TextOf("Canvas/Diamond/Count"), g.TextOf("Canvas/Mission/Count")));
         g.Tap("Canvas/BottomPanel/MissionBtn");
         g.Step(2);
-        g.Screenshot(Shot("home-grid-after-wins.png"));
+        g.Screenshot(Screenshots.Named("home-grid-after-wins.png"));
 
         var red = new Pebble.Color(1f, 0f, 0f, 1f);
         Assert.Equal(red, g.Object("Canvas/MissionPanel/Card/Grid/Level3").GetComponent<Pebble.Image>()!.Color);
         Assert.True(g.Object("Canvas/MissionPanel/Card/Grid/Level2").GetComponent<Pebble.Button>()!.Interactable);
         Assert.False(g.Object("Canvas/MissionPanel/Card/Grid/Level4").GetComponent<Pebble.Button>()!.Interactable);
-        foreach (var shot in new[] { "home-first.png", "home-grid-after-wins.png" }) Screenshots.AssertLooksDrawn(Shot(shot));
+        foreach (var shot in new[] { "home-first.png", "home-grid-after-wins.png" }) Screenshots.AssertLooksDrawn(Screenshots.Named(shot));
         Assert.DoesNotContain(g.Log.Lines, l => l.Contains(" failed: ", StringComparison.Ordinal));
     }
 
@@ -88,20 +86,20 @@ public sealed class HomeWindowTests
             g.Tap("Canvas/SettingPanel/Content/MusicBgBtn");
             g.Tap("Canvas/SettingPanel/Content/VibrateBgBtn");
             g.Step(2);
-            g.Screenshot(Shot("home-settings.png"));
+            g.Screenshot(Screenshots.Named("home-settings.png"));
         }
         using (var g = new WindowGame(profile, "HomeScene"))
         {
             g.Step(3);
             g.Tap("Canvas/BottomPanel/SettingsBtn");
             g.Step(2);
-            g.Screenshot(Shot("home-settings-after-restart.png"));
+            g.Screenshot(Screenshots.Named("home-settings-after-restart.png"));
             string IconOf(string toggle) => g.Object($"Canvas/SettingPanel/Content/{toggle}/Icon").GetComponent<Pebble.Image>()!.Sprite!.ResourcePath;
             Assert.Equal(("UI/icon_sound_on", "UI/icon_music_off", "UI/icon_vibrate_off"), (IconOf("SoundBgBtn"), IconOf("MusicBgBtn"), IconOf("VibrateBgBtn")));
             Assert.True(g.Object("Main Camera").GetComponent<Pebble.AudioSource>()!.Mute);
         }
-        Screenshots.AssertLooksDrawn(Shot("home-settings.png"));
-        Screenshots.AssertLooksDrawn(Shot("home-settings-after-restart.png"));
+        Screenshots.AssertLooksDrawn(Screenshots.Named("home-settings.png"));
+        Screenshots.AssertLooksDrawn(Screenshots.Named("home-settings-after-restart.png"));
     }
 
     [Fact]
@@ -114,7 +112,7 @@ public sealed class HomeWindowTests
 
         g.Tap("Canvas/BottomPanel/ShareBtn");
         // The picture was taken at the end of the frame just drawn: the same frame, read back.
-        var seen = Shot("home-share-frame.png");
+        var seen = Screenshots.Named("home-share-frame.png");
         g.Screenshot(seen);
         var shared = Path.Combine(profile, "cache", "sharedimg.png");
         var png = File.ReadAllBytes(shared);
@@ -124,8 +122,8 @@ public sealed class HomeWindowTests
         AssertSamePicture(seen, shared);
 
         g.Step(3);
-        g.Screenshot(Shot("home-share-card.png"));
-        Screenshots.AssertLooksDrawn(Shot("home-share-card.png"));
+        g.Screenshot(Screenshots.Named("home-share-card.png"));
+        Screenshots.AssertLooksDrawn(Screenshots.Named("home-share-card.png"));
         g.Tap("ShareCard/Card/Copy");
         Assert.Equal(ShareOnSocialMedia.Message, g.Window.ClipboardText);
         g.Tap("ShareCard/Card/Close");

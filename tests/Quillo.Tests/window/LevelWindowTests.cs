@@ -38,8 +38,7 @@ public sealed class LevelWindowTests
     /// <summary>Writes the level's script and starts the game on it in a window.</summary>
     private static Run Start(int level)
     {
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
+        var shots = Screenshots.Folder;
         var briefing = Path.Combine(shots, $"level{level}-briefing.png");
         var end = Path.Combine(shots, $"level{level}-end.png");
         // The same frames as the headless proof: the briefing closes on frame 2 and the route starts on

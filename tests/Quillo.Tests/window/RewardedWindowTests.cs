@@ -11,15 +11,6 @@ public sealed partial class RewardedWindowTests
 {
     private const int Fps = 60;
 
-    private static string Shots
-    {
-        get
-        {
-            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
 
     [GeneratedRegex("""^\{"key":"(?<key>[^"]+)","type":"int","value":(?<value>-?\d+)\}$""")]
     private static partial Regex IntPref();
@@ -32,10 +23,10 @@ public sealed partial class RewardedWindowTests
     public void After_a_won_level_the_3X_video_watched_to_the_end_triples_the_levels_diamonds()
     {
         Display.Require();
-        var victory = Path.Combine(Shots, "3x-victory.png");
-        var running = Path.Combine(Shots, "3x-video-running.png");
-        var done = Path.Combine(Shots, "3x-video-done.png");
-        var paid = Path.Combine(Shots, "3x-paid.png");
+        var victory = Screenshots.Named("3x-victory.png");
+        var running = Screenshots.Named("3x-video-running.png");
+        var done = Screenshots.Named("3x-video-done.png");
+        var paid = Screenshots.Named("3x-paid.png");
         // Play: a second of loading panel, the interstitial over level 1 (closable after 2 s), the briefing.
         var lines = new List<string> { "20 tap Canvas/Play", $"{20 + Fps + 150} tap HouseInterstitial/Close", $"{20 + Fps + 165} tap Canvas/MissionPanel/Close" };
         var (route, end) = LevelRoutes.Script(1, 20 + Fps + 180);
@@ -91,26 +82,26 @@ public sealed partial class RewardedWindowTests
         g.Tap(ball.GetChild(0).GameObject);
         g.Step(30);
         Assert.True(home.notEnoughDiamondsPanel!.ActiveInHierarchy, "the not-enough-diamonds panel did not open");
-        g.Screenshot(Path.Combine(WindowGame.Shots, "more-diamonds-panel.png"));
+        g.Screenshot(Screenshots.Named("more-diamonds-panel.png"));
 
         g.Tap("Canvas/NotEnoughDiamondsPanel/Card/MoreDiamonds");
         g.Step(90);
-        g.Screenshot(Path.Combine(WindowGame.Shots, "more-diamonds-video-running.png"));
+        g.Screenshot(Screenshots.Named("more-diamonds-video-running.png"));
         Assert.True(g.Object("HouseRewarded/Skip").ActiveInHierarchy);
         Assert.Equal(40, g.Store.GetInt("DiamondScore"));
         g.Step(100);
-        g.Screenshot(Path.Combine(WindowGame.Shots, "more-diamonds-video-done.png"));
+        g.Screenshot(Screenshots.Named("more-diamonds-video-done.png"));
         g.Tap("HouseRewarded/Close");
         Assert.True(g.StepUntil(() => g.Store.GetInt("DiamondScore") == 140, 60), "the video did not pay");
         g.Step(5);
-        g.Screenshot(Path.Combine(WindowGame.Shots, "more-diamonds-paid.png"));
+        g.Screenshot(Screenshots.Named("more-diamonds-paid.png"));
         Assert.Equal("140", g.TextOf("Canvas/Diamond/Count"));
         Assert.False(home.notEnoughDiamondsPanel.ActiveInHierarchy);
         Assert.Null(g.App.FindByPath("HouseRewarded"));
 
         g.Tap(ball.GetChild(0).GameObject);
         g.Step(30);
-        g.Screenshot(Path.Combine(WindowGame.Shots, "more-diamonds-ball-bought.png"));
+        g.Screenshot(Screenshots.Named("more-diamonds-ball-bought.png"));
         Assert.Equal(140 - price, g.Store.GetInt("DiamondScore"));
         Assert.Equal(1, g.Store.GetInt("isBallLockCheck1"));
         Assert.Equal(1, g.Store.GetInt("currentSelectedBall"));
@@ -136,7 +127,7 @@ public sealed partial class RewardedWindowTests
             var panel = g.Object("Canvas/AppUpdatePanel");
             Assert.True(g.StepUntil(() => panel.ActiveSelf, 600), "no hard prompt");
             g.Step(10);
-            g.Screenshot(Path.Combine(WindowGame.Shots, "update-hard.png"));
+            g.Screenshot(Screenshots.Named("update-hard.png"));
             Assert.True(g.Object("Canvas/AppUpdatePanel/Card/HardUpdate").ActiveSelf);
             Assert.False(g.Object("Canvas/AppUpdatePanel/Card/SoftUpdate").ActiveSelf);
 
@@ -144,13 +135,13 @@ public sealed partial class RewardedWindowTests
             File.Copy(Path.Combine(AppContext.BaseDirectory, "records", "soft-update.json"), record, overwrite: true);
             Assert.True(g.StepUntil(() => g.Object("Canvas/AppUpdatePanel/Card/SoftUpdate").ActiveSelf, 600), "no soft prompt");
             g.Step(10);
-            g.Screenshot(Path.Combine(WindowGame.Shots, "update-soft.png"));
+            g.Screenshot(Screenshots.Named("update-soft.png"));
             Assert.False(g.Object("Canvas/AppUpdatePanel/Card/HardUpdate").ActiveSelf);
             Assert.Contains("Soft update", g.Log.Lines);
 
             g.Tap("Canvas/AppUpdatePanel/Card/SoftUpdate/Later");
             g.Step(120);
-            g.Screenshot(Path.Combine(WindowGame.Shots, "update-soft-closed.png"));
+            g.Screenshot(Screenshots.Named("update-soft-closed.png"));
             Assert.False(panel.ActiveSelf);
             Assert.Equal(1, g.Store.GetInt("showAppUpdate"));
             Assert.True(server.Requests > 10);

@@ -4,6 +4,20 @@ namespace Quillo.Tests.window;
 
 internal static class Screenshots
 {
+    /// <summary>Where the window tests put their pictures, to be looked at (made when missing).</summary>
+    public static string Folder
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>The picture called <paramref name="name"/> in <see cref="Folder"/>.</summary>
+    public static string Named(string name) => Path.Combine(Folder, name);
+
     /// <summary>A portrait play area with more than a handful of colours: something was drawn.</summary>
     public static void AssertLooksDrawn(string shot)
     {

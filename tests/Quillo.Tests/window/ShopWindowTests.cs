@@ -12,8 +12,6 @@ public sealed class ShopWindowTests
 {
     private const int Balls = 12;
 
-    private static string Shot(string name) => Path.Combine(WindowGame.Shots, name);
-
     private static GameObject Ball(WindowGame g, int k) => g.Object("Canvas/Shop/Strip/Content").Transform.GetChild(k).GameObject;
 
     private static GameObject Lock(WindowGame g, int k) => Ball(g, k).Transform.GetChild(0).GameObject;
@@ -86,7 +84,7 @@ public sealed class ShopWindowTests
             // Half a ball to the left, the finger held: both balls half enlarged.
             var finger = Drag(g, -150f);
             g.Step(10);
-            g.Screenshot(Shot("shop-mid-drag.png"));
+            g.Screenshot(Screenshots.Named("shop-mid-drag.png"));
             Assert.InRange(OffsetOf(g, 0), -160f, -140f);
             Assert.InRange(Ball(g, 0).Transform.LocalScale.X, 1.3f, 1.7f);
             Assert.InRange(Ball(g, 1).Transform.LocalScale.X, 1.3f, 1.7f);
@@ -96,7 +94,7 @@ public sealed class ShopWindowTests
             Lift(g);
             Assert.True(Settle(g));
             g.Step(5);
-            g.Screenshot(Shot("shop-after-snap.png"));
+            g.Screenshot(Screenshots.Named("shop-after-snap.png"));
             Assert.Equal(1, Centred(g));
             Assert.Equal(2f, Ball(g, 1).Transform.LocalScale.X, 3);
             Assert.True(Lock(g, 1).ActiveInHierarchy);
@@ -128,7 +126,7 @@ public sealed class ShopWindowTests
             Assert.Equal(1, Centred(g));
             g.Tap(Lock(g, 1));
             g.Step(3);
-            g.Screenshot(Shot("shop-bought.png"));
+            g.Screenshot(Screenshots.Named("shop-bought.png"));
             Assert.Equal((wallet - 53).ToString(CultureInfo.InvariantCulture), g.TextOf("Canvas/Diamond/Count"));
             Assert.False(Lock(g, 1).ActiveInHierarchy);
 
@@ -136,7 +134,7 @@ public sealed class ShopWindowTests
             HomeWindowTests.Win(g, 2, () =>
             {
                 Assert.Equal("Play/Balls/ball1", g.Object("Ball").GetComponent<SpriteRenderer>()!.Sprite!.ResourcePath);
-                g.Screenshot(Shot("shop-ball-in-play.png"));
+                g.Screenshot(Screenshots.Named("shop-ball-in-play.png"));
             });
             g.Tap("Canvas/VictoryPanel/Card/Home");
             Assert.True(g.StepUntil(() => g.App.Scene.Name == "HomeScene", 120));
@@ -147,7 +145,7 @@ public sealed class ShopWindowTests
         using (var g = new WindowGame(profile, "HomeScene"))
         {
             g.Step(5);
-            g.Screenshot(Shot("shop-after-restart.png"));
+            g.Screenshot(Screenshots.Named("shop-after-restart.png"));
             Assert.Equal(1, Centred(g));
             Assert.False(Lock(g, 1).ActiveInHierarchy);
             g.Tap("Canvas/Play");
@@ -157,6 +155,6 @@ public sealed class ShopWindowTests
             Assert.DoesNotContain(g.Log.Lines, l => l.Contains(" failed: ", StringComparison.Ordinal));
         }
         foreach (var shot in new[] { "shop-mid-drag.png", "shop-after-snap.png", "shop-bought.png", "shop-ball-in-play.png", "shop-after-restart.png" })
-            Screenshots.AssertLooksDrawn(Shot(shot));
+            Screenshots.AssertLooksDrawn(Screenshots.Named(shot));
     }
 }

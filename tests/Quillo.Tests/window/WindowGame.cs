@@ -135,14 +135,4 @@ internal sealed class WindowGame : IDisposable
         (Quillo.Platform.Database as IDisposable)?.Dispose();
     }
 
-    /// <summary>Where the window tests put their pictures, to be looked at.</summary>
-    public static string Shots
-    {
-        get
-        {
-            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
 }

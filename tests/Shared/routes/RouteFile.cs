@@ -33,4 +33,22 @@ internal static class RouteFile
         }
         return holds;
     }
+
+    /// <summary>
+    /// The holds as input-script lines for a window at 60 frames a second, the first hold on
+    /// <paramref name="first"/>: a finger on the left or right fifth of the play area (at most 540
+    /// pixels wide). Also returns the frame the route ends on.
+    /// </summary>
+    public static (List<string> Lines, int End) Script(IReadOnlyList<Hold> holds, int first)
+    {
+        var lines = new List<string>();
+        var frame = first;
+        foreach (var hold in holds)
+        {
+            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
+            frame += (int)MathF.Round(hold.Seconds * 60f);
+            if (hold.Side != 0) lines.Add($"{frame} touch-up");
+        }
+        return (lines, frame);
+    }
 }
