@@ -56,26 +56,21 @@ public sealed partial class HomeScript
     /// <paramref name="isSubscribed"/> is not read.
     /// </summary>
     public void RequestGetExtraDiamondRewardAds(bool toShowsRewardAds, bool isSubscribed)
-    {
-        if (toShowsRewardAds)
-        {
-            if (getExtraDiamondReward is { } shown) AttachRewardedHandlers(shown);
-            return;
-        }
-        getExtraDiamondReward = Platform.Ads.CreateRewarded(extraDiamondReward_ID);
-        getExtraDiamondReward.LoadAd(AdRequest.Default);
-    }
+        => RequestRewarded(ref getExtraDiamondReward, extraDiamondReward_ID, toShowsRewardAds);
 
     /// <summary>The 3X slot, as <see cref="RequestGetExtraDiamondRewardAds"/>.</summary>
     public void Request3XExtraDiamondRewardAds(bool toShowsRewardAds, bool isSubscribed)
+        => RequestRewarded(ref get3XDiamondReward, get3XDiamondReward_ID, toShowsRewardAds);
+
+    private void RequestRewarded(ref IRewardedAd? slot, string unitId, bool toShowsRewardAds)
     {
         if (toShowsRewardAds)
         {
-            if (get3XDiamondReward is { } shown) AttachRewardedHandlers(shown);
+            if (slot is { } shown) AttachRewardedHandlers(shown);
             return;
         }
-        get3XDiamondReward = Platform.Ads.CreateRewarded(get3XDiamondReward_ID);
-        get3XDiamondReward.LoadAd(AdRequest.Default);
+        slot = Platform.Ads.CreateRewarded(unitId);
+        slot.LoadAd(AdRequest.Default);
     }
 
     /// <summary>The six handlers, in their order; each runs on the main thread. Attached, never detached.</summary>
@@ -182,7 +177,7 @@ public sealed partial class HomeScript
     {
         var wallet = Prefs.GetInt(ResourceManager.DiamondScore) + ExtraDiamondAmount;
         Prefs.SetInt(ResourceManager.DiamondScore, wallet);
-        if (GameObject.Find("Diamond")?.Transform.ChildAt(0)?.GameObject.GetComponent<Label>() is { } label)
+        if (WalletLabel() is { } label)
             label.Text = wallet.ToString(CultureInfo.InvariantCulture);
         OnScreenHome()?.notEnoughDiamondsPanel?.SetActive(false);
     }

@@ -28,10 +28,13 @@ public sealed class SoundManager : Component
         audioSrc = GetComponent<AudioSource>();
     }
 
+    /// <summary>Sound effects are switched on ("SFX" is "ON").</summary>
+    public static bool EffectsOn => string.Equals(Prefs.GetString(ResourceManager.SOUND_EFFECT), "ON", StringComparison.Ordinal);
+
     /// <summary>Plays "ButtonClick", "PlayerDie", "ObsBreak", "DiamondCollect" or "Winner" once; any other name does nothing.</summary>
     public void PlaySound(string clip)
     {
-        if (!string.Equals(Prefs.GetString(ResourceManager.SOUND_EFFECT), "ON", StringComparison.Ordinal)) return;
+        if (!EffectsOn) return;
         AudioClip? selected;
         if (clip == "ButtonClick") selected = buttonClicked;
         else if (clip == "PlayerDie") selected = playerDie;

@@ -161,6 +161,7 @@ public sealed partial class HomeScript
         notEnoughDiamondsPanel?.SetActive(true);
     }
 
+    /// <summary>The wallet pill's number.</summary>
     private static Label? WalletLabel() => GameObject.Find("Diamond")?.Transform.ChildAt(0)?.GameObject.GetComponent<Label>();
 
     private GameObject? LockOverlay(int ball) => contentSceneObj?.ChildAt(ball, 0)?.GameObject;

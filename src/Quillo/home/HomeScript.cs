@@ -162,7 +162,7 @@ public sealed partial class HomeScript : Component
     /// <summary>The wallet and the number of unlocked levels.</summary>
     private static void ShowCounters()
     {
-        if (GameObject.Find("Diamond")?.Transform.ChildAt(0)?.GameObject.GetComponent<Label>() is { } wallet)
+        if (WalletLabel() is { } wallet)
             wallet.Text = Prefs.GetInt(ResourceManager.DiamondScore).ToString(CultureInfo.InvariantCulture);
         if (GameObject.Find("Mission")?.Transform.ChildAt(1)?.GameObject.GetComponent<Label>() is { } levels)
             levels.Text = Prefs.GetInt(ResourceManager.TotalUnlockLevel).ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quillo;
 
 /// <summary>Shows a folder of this machine in the system's file manager. Callers go through <see cref="Folders.Open"/>, which checks the path first.</summary>
@@ -37,22 +35,10 @@ public sealed class SystemFolderOpener(Action<string> log) : IFolderOpener
         // Checked again here: this class starts a process, so it must never take anything else. A full
         // path starts with a root, never with a dash the opener could read as an option.
         if (!Folders.IsOpenable(folder)) throw new ArgumentException("only full paths of existing folders are opened", nameof(folder));
-        var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
-        start.ArgumentList.Add(folder);
-        try
-        {
-            using var process = Process.Start(start);
-            return process is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log($"Could not open the folder {folder}: {e.Message}");
-            return false;
-        }
+        if (SystemOpener.TryStart(folder, out var error)) return true;
+        if (error.Length > 0) log($"Could not open the folder {folder}: {error}");
+        return false;
     }
-
-    private static string Opener() =>
-        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 }
 
 /// <summary>Where there is no desktop to show a folder on (the headless host, tests): it writes what it would open into the log.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quillo;
 
 /// <summary>Opens a web address in the system's browser. Callers go through <see cref="Links.Open"/>, which checks the address first.</summary>
@@ -46,20 +44,8 @@ public sealed class SystemLinkOpener(Action<string> log) : ILinkOpener
     {
         // Checked again here: this class starts a process, so it must never take anything else.
         if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) throw new ArgumentException("only http and https addresses are opened", nameof(address));
-        var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
-        start.ArgumentList.Add(address.AbsoluteUri);
-        try
-        {
-            using var process = Process.Start(start);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log($"Could not open {address.AbsoluteUri}: {e.Message}");
-        }
+        if (!SystemOpener.TryStart(address.AbsoluteUri, out var error) && error.Length > 0) log($"Could not open {address.AbsoluteUri}: {error}");
     }
-
-    private static string Opener() =>
-        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 }
 
 /// <summary>An opener that only remembers what it was asked to open (the headless host, tests).</summary>

@@ -79,8 +79,6 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
 
     public string LocalFolder { get; }
 
-    public DatabaseLimits Limits => _limits;
-
     /// <summary>Requests (HTTP or file reads) running now: at most one per node.</summary>
     public int RequestsInFlight => Volatile.Read(ref _requestsInFlight);
 
@@ -125,7 +123,7 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
             var url = _url;
             if (!_flights.TryGetValue((url, path), out flight!))
             {
-                flight = new Flight(url, path, Locate(url, path));
+                flight = new Flight(Locate(url, path));
                 _flights.Add((url, path), flight);
                 if (flight.Location.Problem is { } problem) Report(problem);
             }
@@ -337,10 +335,8 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
         public override Task<DataSnapshot> GetValueAsync() => client.Read(Path);
     }
 
-    private sealed class Flight(string url, string path, Location location)
+    private sealed class Flight(Location location)
     {
-        public string Url { get; } = url;
-        public string Path { get; } = path;
         public Location Location { get; } = location;
         public string Key => Location.Key;
         public TaskCompletionSource<DataSnapshot>? Running;

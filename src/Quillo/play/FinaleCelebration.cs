@@ -62,7 +62,7 @@ public sealed class FinaleCelebration : Component
         if (_banner is not null) _bannerAt = _banner.AnchoredPosition;
         MakeConfetti();
         Apply();
-        if (string.Equals(Prefs.GetString(ResourceManager.SOUND_EFFECT), "ON", StringComparison.Ordinal)) GetComponent<AudioSource>()?.PlayOneShot(sound);
+        if (SoundManager.EffectsOn) GetComponent<AudioSource>()?.PlayOneShot(sound);
     }
 
     protected override void OnUpdate()

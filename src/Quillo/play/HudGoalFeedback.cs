@@ -94,6 +94,6 @@ public sealed class HudGoalFeedback : Component
         s.Tick.GameObject.SetActive(true);
         s.Tick.SizeDelta = Vector2.Zero;
         s.TickAge = 0f;
-        if (string.Equals(Prefs.GetString(ResourceManager.SOUND_EFFECT), "ON", StringComparison.Ordinal)) _audio?.PlayOneShot(tickSound);
+        if (SoundManager.EffectsOn) _audio?.PlayOneShot(tickSound);
     }
 }
