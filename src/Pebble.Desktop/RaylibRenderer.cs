@@ -345,16 +345,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
     {
         var cells = space.IsFlat ? 1 : PerspectiveCells;
         var id = texture?.Id ?? Rlgl.GetTextureIdDefault();
+        // Each corner of the grid once: neighbouring cells share theirs.
+        var stride = cells + 1;
+        Span<Vector2> corners = stackalloc Vector2[stride * stride];
+        for (var row = 0; row <= cells; row++)
+            for (var col = 0; col <= cells; col++)
+                corners[row * stride + col] = PlanePoint(space, area, (float)col / cells, (float)row / cells, scale, screenHeight);
         for (var row = 0; row < cells; row++)
         {
             float v0 = (float)row / cells, v1 = (float)(row + 1) / cells;
             for (var col = 0; col < cells; col++)
             {
                 float u0 = (float)col / cells, u1 = (float)(col + 1) / cells;
-                var bl = PlanePoint(space, area, u0, v0, scale, screenHeight);
-                var br = PlanePoint(space, area, u1, v0, scale, screenHeight);
-                var tr = PlanePoint(space, area, u1, v1, scale, screenHeight);
-                var tl = PlanePoint(space, area, u0, v1, scale, screenHeight);
+                var bl = corners[row * stride + col];
+                var br = corners[row * stride + col + 1];
+                var tr = corners[(row + 1) * stride + col + 1];
+                var tl = corners[(row + 1) * stride + col];
                 // Texture coordinates run top-down; the cell's v runs bottom-up.
                 var s0 = uvMin.X + (uvMax.X - uvMin.X) * u0;
                 var s1 = uvMin.X + (uvMax.X - uvMin.X) * u1;
