@@ -32,12 +32,24 @@ internal static unsafe class TextureSwizzle
 
     private static delegate* unmanaged<int, int, int*, void> Find()
     {
-        // glTexParameteriv is as old as OpenGL 1.1, so the system's GL library exports it directly.
+        // On Linux through the GLX library the window already uses (asking it maps nothing new);
+        // elsewhere, and failing that, from the system's GL library: the call is as old as OpenGL 1.1,
+        // so that library exports it directly.
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGLX.so.0", out var glx)
+            && NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var lookup))
+        {
+            var name = "glTexParameteriv\0"u8;
+            fixed (byte* n = name)
+            {
+                var f = ((delegate* unmanaged<byte*, nint>)lookup)(n);
+                if (f != 0) return (delegate* unmanaged<int, int, int*, void>)f;
+            }
+        }
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var f))
+        foreach (var lib in names)
+            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glTexParameteriv", out var f))
                 return (delegate* unmanaged<int, int, int*, void>)f;
         return null;
     }
