@@ -85,6 +85,14 @@ public static class Program
                 GameBoot.CheckLateTemplates(app);
                 app.PrepareScene(start);
                 StartupTrace.Mark("start scene built");
+                if (!options.Headless)
+                {
+                    // Nearly all the start has made so far is garbage (the files read, the templates'
+                    // copies): collected and handed back before the window's first frame, it does not
+                    // stay resident under everything the window adds. The window is still opening.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    StartupTrace.Mark("start garbage collected");
+                }
                 return new Built(app, start, 0, "");
             }
             catch (ArgumentException e) { return new Built(null, null, 2, e.Message); }
