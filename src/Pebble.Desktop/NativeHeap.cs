@@ -24,6 +24,18 @@ internal static partial class NativeHeap
         catch (EntryPointNotFoundException) { }
     }
 
+    /// <summary>Hands the C heap's free pages back to the system (glibc keeps them otherwise); about a millisecond.</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
 }
