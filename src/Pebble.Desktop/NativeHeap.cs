@@ -6,7 +6,8 @@ namespace Pebble.Desktop;
 /// Keeps big native blocks (decoded images, font atlases, the driver's texture copies) out of the C
 /// heap on Linux. glibc serves a big block by a mapping of its own, but each time one is freed it
 /// raises that threshold to the block's size, so after the first decoded image the later ones come
-/// from the heap and stay resident once freed: the start peaked 6 MiB higher that way.
+/// from the heap and stay resident once freed: the start peaked 6 MiB higher that way. What the
+/// heap still holds free can be handed back at once (<see cref="Trim"/>).
 /// </summary>
 internal static partial class NativeHeap
 {
