@@ -39,6 +39,9 @@ internal sealed class BareLevel
     public (string File, float Width, float Height, int Order) DroppedLook;
     public bool Finished;
 
+    /// <summary>Whether fast bodies are swept between steps; Aether's default until the level file says otherwise.</summary>
+    public bool ContinuousCollision = true;
+
     public static BareLevel Load(string file)
     {
         var level = new BareLevel();
@@ -53,6 +56,17 @@ internal sealed class BareLevel
                 case "view":
                     (level.Width, level.Height, level.OrthographicSize) = (I(1), I(2), F(3));
                     level.Background = (F(4), F(5), F(6));
+                    break;
+                case "physics":
+                    level.World.Gravity = new Vector2(F(1), F(2));
+                    level.ContinuousCollision = f[3] == "1";
+                    if (f[4] != "1")
+                    {
+                        var contacts = level.World.ContactManager;
+                        contacts.CollideMultithreadThreshold = int.MaxValue;
+                        contacts.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+                        contacts.PositionConstraintsMultithreadThreshold = int.MaxValue;
+                    }
                     break;
                 case "body":
                     {
@@ -179,6 +193,8 @@ internal sealed class BareLevel
             var at = Sprites.FindIndex(s => s.Order > look.Order);
             Sprites.Insert(at < 0 ? Sprites.Count : at, new BareSprite(iron, look.File, look.Width, look.Height, 0f, 0f, 0f, look.Order, 255, 255, 255, 255));
         }
+        // Aether keeps this switch process-wide.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision;
         World.Step(FixedStep);
         foreach (var body in _touched)
         {

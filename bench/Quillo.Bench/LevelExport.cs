@@ -16,6 +16,7 @@ namespace Quillo.Bench;
 /// One item a line, numbers in invariant culture:
 /// <code>
 /// view WIDTH HEIGHT ORTHOGRAPHIC-SIZE R G B          the play area and the camera
+/// physics GX GY CONTINUOUS THREADED                  the scene's world: gravity, sweeping between steps, solving on several threads
 /// body ID static|kinematic|dynamic X Y ANGLE ROLE MOTION...
 ///     ROLE: solid | ball | camera | vanish (gone at the ball's touch) | finish | lethal
 ///     MOTION: none | swing X0 REACH W | bob Y0 W | spin DEGREES-PER-S | drop FIRST EVERY
@@ -43,6 +44,12 @@ internal static class LevelExport
         var camera = Camera.FirstActive(app)!;
         var bg = camera.BackgroundColor;
         Line($"view {app.Screen.Width} {app.Screen.Height} {camera.OrthographicSize} {bg.R} {bg.G} {bg.B}");
+        // What the scene's physics settings changed in the world, so the bare loop computes the same steps.
+        var physics = PhysicsWorld.Of(app);
+        var contacts = world.ContactManager;
+        var threaded = contacts.CollideMultithreadThreshold != int.MaxValue || contacts.VelocityConstraintsMultithreadThreshold != int.MaxValue
+            || contacts.PositionConstraintsMultithreadThreshold != int.MaxValue;
+        Line($"physics {world.Gravity.X} {world.Gravity.Y} {physics.ContinuousCollision} {threaded}");
 
         var ids = new Dictionary<GameObject, int>();
         for (var i = 0; i < world.BodyList.Count; i++)
