@@ -18,6 +18,16 @@ public sealed class Transform
     private Vector3 _localEuler;
     private Vector3 _localScale = Vector3.One;
 
+    // World values as last worked out down the parent chain, kept until this transform or an
+    // ancestor moves or changes parent. A kept child implies kept ancestors, so dropping can stop
+    // at the first transform that holds nothing.
+    private bool _worldKept;
+    private bool _turnKept;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector3 _worldScale;
+    private float _sin, _cos;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -56,16 +66,31 @@ public sealed class Transform
     /// <summary>World rotation about z, degrees.</summary>
     public float Rotation
     {
-        get => Parent is null ? _localEuler.Z : Parent.Rotation + _localEuler.Z;
+        get
+        {
+            if (!_worldKept) KeepWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>Product of the scales down the chain (ignores the skew a rotated parent would add).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (!_worldKept) KeepWorld();
+            return _worldScale;
+        }
+    }
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (!_worldKept) KeepWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -73,9 +98,42 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * LossyScale;
-        var (sin, cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
+        if (!_turnKept) KeepTurn();
+        var (sin, cos) = (_sin, _cos);
         var rotated = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
-        return Position + rotated;
+        return _worldPosition + rotated;
+    }
+
+    private void KeepWorld()
+    {
+        if (Parent is not { } p)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localEuler.Z;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _worldRotation = p.Rotation + _localEuler.Z;
+            _worldScale = p.LossyScale * _localScale;
+            _worldPosition = p.TransformPoint(_localPosition);
+        }
+        _worldKept = true;
+    }
+
+    private void KeepTurn()
+    {
+        (_sin, _cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
+        _turnKept = true;
+    }
+
+    /// <summary>Forgets the kept world values here and below.</summary>
+    private void DropWorld()
+    {
+        if (!_worldKept) return;
+        _worldKept = false;
+        _turnKept = false;
+        for (var i = 0; i < _children.Count; i++) _children[i].DropWorld();
     }
 
     /// <summary>Maps a world point into this transform's local space.</summary>
@@ -96,7 +154,8 @@ public sealed class Transform
     /// <summary>Moves by a vector along this object's own axes (rotated, not scaled).</summary>
     public void TranslateLocal(Vector3 ownDelta)
     {
-        var (sin, cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
+        if (!_turnKept) KeepTurn();
+        var (sin, cos) = (_sin, _cos);
         Position += new Vector3(ownDelta.X * cos - ownDelta.Y * sin, ownDelta.X * sin + ownDelta.Y * cos, ownDelta.Z);
     }
 
@@ -165,6 +224,7 @@ public sealed class Transform
         if (Parent is not null) Parent._children.Remove(this);
         else oldScene?.RemoveRoot(GameObject);
 
+        DropWorld();
         Parent = parent;
         if (parent is not null) parent._children.Add(this);
 
@@ -186,6 +246,7 @@ public sealed class Transform
     /// <summary>Appends without any bookkeeping; used while a tree is being built, before it joins a scene.</summary>
     internal void AttachWhileBuilding(Transform child)
     {
+        child.DropWorld();
         child.Parent = this;
         _children.Add(child);
         TreeVersion.Changed();
@@ -194,14 +255,22 @@ public sealed class Transform
     internal void DetachFromParent()
     {
         Parent?._children.Remove(this);
+        DropWorld();
         Parent = null;
         TreeVersion.Changed();
     }
 
     private void NotifyMoved()
     {
+        // Everything below is dropped before anyone hears of the move, so a listener reads fresh values.
+        DropWorld();
+        RaiseMoved();
+    }
+
+    private void RaiseMoved()
+    {
         Moved?.Invoke(this);
-        foreach (var c in _children) c.NotifyMoved();
+        foreach (var c in _children) c.RaiseMoved();
     }
 
     public override string ToString() => GameObject.Path;
