@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Quillo.Tests.window;
 
 /// <summary>
-/// The game in a real window in this process, on a profile folder of its own, stepped a frame at a
+/// The game in a real window (of <see cref="StoryWindow"/>'s size) in this process, on a profile folder of its own, stepped a frame at a
 /// time by 1/60 s of game time, as fast as the machine draws. Taps go down and up through the
 /// window's own touch input, at the centre of what is tapped, as the player's finger would.
 /// </summary>
@@ -38,7 +38,7 @@ internal sealed class WindowGame : IDisposable
         };
         App = GameBoot.Create(configure?.Invoke(config) ?? config);
         App.LoadSceneNow(GameBoot.StartScene(App, scene));
-        Window = new WindowHost(App, "Quillo");
+        Window = new WindowHost(App, "Quillo", StoryWindow.Width, StoryWindow.Height, exactSize: true);
         Quillo.Platform.Clipboard = new DesktopClipboard(Window);
         // An empty script: the window then steps the game by exactly 1/60 s a frame, and with no
         // frame-rate cap it draws those frames as fast as it can.
