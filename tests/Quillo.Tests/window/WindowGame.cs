@@ -75,6 +75,26 @@ internal sealed class WindowGame : IDisposable
         return condition();
     }
 
+    /// <summary>Plays a level from its briefing to its result panel with the route's holds; <paramref name="afterFirstHold"/> looks in after the first.</summary>
+    public void Win(int level, Action? afterFirstHold = null)
+    {
+        Assert.True(StepUntil(() => App.Scene.Name == "PlayScene" && PlayerScript.instance is { } p && !p.IsDestroyed, 120), $"level {level} did not open");
+        Step(2);
+        // With two levels open the game asks once for a rating; a player puts it off.
+        if (Object("Canvas/RatePanel").ActiveInHierarchy) Tap("Canvas/RatePanel/Card/Later");
+        Tap("Canvas/MissionPanel/Close");
+        var first = true;
+        foreach (var hold in Quillo.Tests.levels.LevelRoutes.Of(level))
+        {
+            Hold(hold.Side);
+            Step((int)MathF.Round(hold.Seconds * 60f));
+            if (first) afterFirstHold?.Invoke();
+            first = false;
+        }
+        Hold(0);
+        Assert.True(StepUntil(() => Object("Canvas/VictoryPanel").ActiveInHierarchy, 600), $"level {level} was not won in the window");
+    }
+
     public GameObject Object(string path) => App.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");
 
     public string TextOf(string path) => Object(path).GetComponent<Label>()?.Text ?? throw new Xunit.Sdk.XunitException($"'{path}' has no label");
