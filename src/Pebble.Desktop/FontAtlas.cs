@@ -13,6 +13,7 @@ namespace Pebble.Desktop;
 /// Raylib's packer sizes a square for the worst case and the glyphs fill well under half of it, so
 /// the atlas keeps only the rows down to the power of two past the last glyph: half the memory. Texel
 /// rows keep their place, so every level a label samples holds the same texels as the square would.
+/// Where the GL library lets the texture's channels be remapped, only the coverage is kept: half again.
 /// </remarks>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -67,7 +68,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         if (Raylib.IsImageValid(atlas) && atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            var chain = WithMipmaps((byte*)atlas.Data, atlas.Width, Rows(atlas.Height, recs, codepoints.Length));
+            var chain = WithMipmaps((byte*)atlas.Data, atlas.Width, Rows(atlas.Height, recs, codepoints.Length), TextureSwizzle.Available);
             Raylib.UnloadImage(atlas);
             atlas = chain;
         }
@@ -89,6 +90,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             texture = Raylib.LoadTextureFromImage(first);
             if (Raylib.IsTextureValid(texture)) Raylib.GenTextureMipmaps(&texture);
         }
+        if (Raylib.IsTextureValid(texture) && _image.Format == PixelFormat.UncompressedGrayscale) TextureSwizzle.WhiteWithRedAsAlpha(texture);
         var font = new Font { BaseSize = BaseSize, GlyphCount = _count, GlyphPadding = GlyphPadding, Glyphs = _glyphs, Recs = _recs, Texture = texture };
         Raylib.UnloadImage(_image);
         _image = default;
@@ -123,46 +125,55 @@ internal sealed unsafe class FontAtlas : IDisposable
         return Math.Min(rows, atlasHeight);
     }
 
-    /// <summary>The first <paramref name="height"/> rows of a grey+alpha image with its levels, each texel the mean of the (up to) four under it.</summary>
-    private static Raylib_cs.Image WithMipmaps(byte* pixels, int width, int height)
+    /// <summary>
+    /// The first <paramref name="height"/> rows of a grey+alpha atlas with its levels, each texel the
+    /// mean of the (up to) four under it: only the alpha channel when <paramref name="alphaOnly"/> (the
+    /// grey is white throughout and the texture is read as white, see <see cref="TextureSwizzle"/>).
+    /// </summary>
+    private static Raylib_cs.Image WithMipmaps(byte* pixels, int width, int height, bool alphaOnly)
     {
+        var channels = alphaOnly ? 1 : 2;
         var levels = 0;
         var total = 0;
         for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
-            total += w * h * 2;
+            total += w * h * channels;
             levels++;
             if (w == 1 && h == 1) break;
         }
         var data = (byte*)Raylib.MemAlloc((uint)total);
-        new ReadOnlySpan<byte>(pixels, width * height * 2).CopyTo(new Span<byte>(data, width * height * 2));
+        if (alphaOnly)
+            for (var i = 0; i < width * height; i++) data[i] = pixels[2 * i + 1];
+        else
+            new ReadOnlySpan<byte>(pixels, width * height * 2).CopyTo(new Span<byte>(data, width * height * 2));
         var from = data;
         for (int w = width, h = height; w > 1 || h > 1;)
         {
-            var to = from + w * h * 2;
+            var to = from + w * h * channels;
             var (hw, hh) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
             for (var y = 0; y < hh; y++)
             {
-                var row0 = from + Math.Min(2 * y, h - 1) * w * 2;
-                var row1 = from + Math.Min(2 * y + 1, h - 1) * w * 2;
-                var dst = to + y * hw * 2;
+                var row0 = from + Math.Min(2 * y, h - 1) * w * channels;
+                var row1 = from + Math.Min(2 * y + 1, h - 1) * w * channels;
+                var dst = to + y * hw * channels;
                 for (var x = 0; x < hw; x++)
                 {
-                    var c0 = 2 * Math.Min(2 * x, w - 1);
-                    var c1 = 2 * Math.Min(2 * x + 1, w - 1);
-                    for (var c = 0; c < 2; c++)
+                    var c0 = channels * Math.Min(2 * x, w - 1);
+                    var c1 = channels * Math.Min(2 * x + 1, w - 1);
+                    for (var c = 0; c < channels; c++)
                     {
                         // Across, then down, each halving rounded: the same numbers the software driver makes.
                         var top = (row0[c0 + c] + row0[c1 + c] + 1) >> 1;
                         var bottom = (row1[c0 + c] + row1[c1 + c] + 1) >> 1;
-                        dst[2 * x + c] = (byte)((top + bottom + 1) >> 1);
+                        dst[channels * x + c] = (byte)((top + bottom + 1) >> 1);
                     }
                 }
             }
             from = to;
             (w, h) = (hw, hh);
         }
-        return new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        var format = alphaOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+        return new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = format };
     }
 
     private static int[] Codepoints()

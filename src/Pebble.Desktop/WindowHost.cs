@@ -94,6 +94,9 @@ public sealed class WindowHost : IDisposable
         _framePeriod = 1.0 / (refresh > 0 ? refresh : 60);
         Renderer = new RaylibRenderer(font.GetAwaiter().GetResult(), log);
         StartupTrace.Mark("renderer made");
+        // What the window, the font and the game's build have freed in the C heap goes back before the
+        // first frame adds its own.
+        NativeHeap.Trim();
         try { App = app(); }
         catch
         {

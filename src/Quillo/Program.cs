@@ -54,9 +54,13 @@ public static class Program
             return store;
         });
 
-        using var messaging = new FolderMessaging(dataDir, log.Write);
+        // Made by the builder, off the window's thread (it reads the token file and starts a thread of
+        // its own); closed with everything else when the run ends.
+        FolderMessaging? messaging = null;
+        using var closeMessaging = new AtExit(() => messaging?.Dispose());
         Built Build()
         {
+            messaging = new FolderMessaging(dataDir, log.Write);
             RaylibAudio? audio = null;
             if (!options.Headless)
             {
@@ -85,6 +89,14 @@ public static class Program
                 GameBoot.CheckLateTemplates(app);
                 app.PrepareScene(start);
                 StartupTrace.Mark("start scene built");
+                if (!options.Headless)
+                {
+                    // Nearly all the start has made so far is garbage (the files read, the templates'
+                    // copies): collected and handed back before the window's first frame, it does not
+                    // stay resident under everything the window adds. The window is still opening.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    StartupTrace.Mark("start garbage collected");
+                }
                 return new Built(app, start, 0, "");
             }
             catch (ArgumentException e) { return new Built(null, null, 2, e.Message); }
@@ -185,6 +197,12 @@ public static class Program
 
     /// <summary>The game built for a run, or why it could not be (the exit code and its reason).</summary>
     private readonly record struct Built(App? App, SceneInfo? Start, int Code, string Error);
+
+    /// <summary>Runs an action when disposed: for what is made later than its <c>using</c> is declared.</summary>
+    private sealed class AtExit(Action action) : IDisposable
+    {
+        public void Dispose() => action();
+    }
 
     /// <summary>Leaves the window when the game could not be built; <see cref="Built"/> says why.</summary>
     private sealed class StartFailedException : Exception;

@@ -132,6 +132,31 @@ internal sealed class Canvas
             }
     }
 
+    /// <summary>
+    /// This picture at half its width and height, each pixel the mean of the two by two it covers
+    /// (weighted by their alpha), which is what bilinear filtering samples when the full picture is
+    /// drawn at half its size.
+    /// </summary>
+    public Canvas Halved()
+    {
+        var half = new Canvas(Width / 2, Height / 2);
+        for (var y = 0; y < half.Height; y++)
+            for (var x = 0; x < half.Width; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var dy = 0; dy < 2; dy++)
+                    for (var dx = 0; dx < 2; dx++)
+                    {
+                        var (pr, pg, pb, pa) = Pixel(2 * x + dx, 2 * y + dy);
+                        r += pr * pa; g += pg * pa; b += pb * pa; a += pa;
+                    }
+                var o = (y * half.Width + x) * 4;
+                if (a > 0) (half._px[o], half._px[o + 1], half._px[o + 2]) = (r / a, g / a, b / a);
+                half._px[o + 3] = a / 4;
+            }
+        return half;
+    }
+
     /// <summary>Lays another picture over this one with its top left at (x, y).</summary>
     public void Paste(Canvas picture, int x, int y)
     {

@@ -22,7 +22,10 @@ internal static class PlayArt
             Png.WriteSprite(Path.Combine(dir, $"wall{units}.png"), Slab(50, units * 100));
         Png.WriteSprite(Path.Combine(dir, "finish.png"), Finish());
         Png.WriteSprite(Path.Combine(dir, "flag.png"), Flag());
-        Png.Write(Path.Combine(dir, "background.png"), Background());
+        // Painted at the play area's full 1080×1920 and stored at half that; the scenes draw it twice
+        // its size. In the default 540×960 window each stored pixel then lands on one pixel of the
+        // screen, as the full picture filtered down did, and the texture takes a quarter of the memory.
+        Png.Write(Path.Combine(dir, "background.png"), Background().Halved());
         Png.Write(Path.Combine(dir, "sky.png"), Sky());
         Png.WriteSprite(Path.Combine(dir, "clouds_far.png"), CloudLayer([(120, 150, 0.9f, false), (430, 420, 0.7f, true), (200, 700, 1f, false), (470, 880, 0.6f, true)], 0.3f));
         Png.WriteSprite(Path.Combine(dir, "clouds_near.png"), CloudLayer([(400, 90, 0.55f, true), (90, 380, 0.45f, false), (330, 620, 0.5f, false), (500, 800, 0.35f, true)], 0.6f));

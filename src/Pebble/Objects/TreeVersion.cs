@@ -3,7 +3,8 @@ namespace Pebble;
 /// <summary>
 /// A count that moves whenever an object tree changes in a way a lookup or the physics bodies could
 /// notice: an object joins or leaves a tree or a scene, is renamed or retagged, turns on or off in
-/// its hierarchy, or a component is added, enabled, disabled or destroyed. Work that depends only on
+/// its hierarchy, a component is added, enabled, disabled or destroyed, or a graphic starts or stops
+/// taking pointer events. Work that depends only on
 /// those things (a search by name, turning bodies on and off) is done again only after it moved.
 /// </summary>
 /// <remarks>

@@ -7,8 +7,20 @@ public abstract class Graphic : Component
 
     public Color Color { get; set; } = Color.White;
 
+    private bool _raycastTarget = true;
+
     /// <summary>Pointer events stop at this graphic (and go to its object or the nearest parent that handles them).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            // The pointer pass keeps which subtrees hold targets until the trees change.
+            TreeVersion.Changed();
+        }
+    }
 
     /// <summary>The colour drawn: <see cref="Color"/> times the state tint of a button or toggle that targets this graphic.</summary>
     public Color EffectiveColor

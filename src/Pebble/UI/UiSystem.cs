@@ -38,6 +38,11 @@ public sealed class UiSystem : IFrameSystem
     private GameObject? _dragTarget;
     private GameObject? _pressObject;
     private readonly List<GameObject> _observers = new();
+    // Whether a subtree holds a raycast target, kept until the trees change (TreeVersion). Most of a
+    // HUD is pictures and labels that take no pointer events; the raycast skips them without working
+    // out their layout, and finds the same object.
+    private readonly Dictionary<GameObject, bool> _targetsBelow = new();
+    private int _targetsVersion = -1;
 
     private UiSystem(App app) => _app = app;
 
@@ -127,6 +132,7 @@ public sealed class UiSystem : IFrameSystem
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
             var canvas = _canvases[i];
+            if (!HasTargetIn(canvas.GameObject)) continue;
             var p = canvas.ScreenToCanvas(screenPosition);
             var hit = RaycastIn(canvas.GameObject, canvas.RootSpace, p);
             if (hit is not null) return hit;
@@ -134,18 +140,38 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    private static GameObject? RaycastIn(GameObject obj, in UiSpace space, Vector2 p)
+    private GameObject? RaycastIn(GameObject obj, in UiSpace space, Vector2 p)
     {
         if (obj.GetComponent<RectMask>() is { Enabled: true } && !space.Contains(p)) return null;
         var t = obj.Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i).GameObject;
-            if (!child.ActiveInHierarchy) continue;
+            if (!child.ActiveInHierarchy || !HasTargetIn(child)) continue;
             var hit = RaycastIn(child, UiLayout.ChildSpace(space, child), p);
             if (hit is not null) return hit;
         }
         return IsRaycastTarget(obj) && space.Contains(p) ? obj : null;
+    }
+
+    /// <summary>The object or an active object below it is a raycast target.</summary>
+    private bool HasTargetIn(GameObject obj)
+    {
+        if (_targetsVersion != TreeVersion.Value)
+        {
+            _targetsBelow.Clear();
+            _targetsVersion = TreeVersion.Value;
+        }
+        if (_targetsBelow.TryGetValue(obj, out var has)) return has;
+        has = IsRaycastTarget(obj);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveInHierarchy && HasTargetIn(child)) has = true;
+        }
+        _targetsBelow[obj] = has;
+        return has;
     }
 
     /// <summary>The object has an enabled graphic that takes pointer events.</summary>

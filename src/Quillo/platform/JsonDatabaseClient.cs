@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Net;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Quillo;
@@ -43,7 +44,10 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
     private readonly object _gate = new();
     private readonly DatabaseLimits _limits;
     private readonly Action<string>? _log;
-    private readonly HttpClient _http;
+    // The HTTP stack is made on the first read from a server: the game as shipped reads local files
+    // only, and a start that never touches HTTP does not load it (a few MiB of code and types).
+    private readonly HttpMessageHandler? _handler;
+    private Https? _https;
     private readonly CancellationTokenSource _shutdown = new();
     private readonly Dictionary<(string Url, string Path), Flight> _flights = new();
     private readonly Dictionary<string, Reference> _references = new(StringComparer.Ordinal);
@@ -56,25 +60,19 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
 
     /// <param name="localFolder">Where a relative <c>file:</c> address starts (the game's assets folder).</param>
     /// <param name="log">Told when reads start failing, why, and when they work again (not once per read).</param>
-    /// <param name="handler">The HTTP stack; by default the system's, with redirects left to this client.</param>
-    public JsonDatabaseClient(DatabaseLimits limits, string localFolder, Action<string>? log = null, HttpMessageHandler? handler = null)
+    public JsonDatabaseClient(DatabaseLimits limits, string localFolder, Action<string>? log = null)
     {
+        // No HTTP type in this constructor's signature or body: compiling a call to it must not load the HTTP assembly.
         _limits = limits;
         _log = log;
         LocalFolder = Path.GetFullPath(localFolder);
-        _http = new HttpClient(handler ?? new SocketsHttpHandler
-        {
-            AllowAutoRedirect = false,
-            AutomaticDecompression = DecompressionMethods.None,
-            ConnectTimeout = limits.Timeout,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            MaxConnectionsPerServer = 2,
-        })
-        {
-            // The limit is this client's own, over the whole request and its body.
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
-        _http.DefaultRequestHeaders.Accept.ParseAdd("application/json");
+    }
+
+    /// <param name="handler">The HTTP stack; null for the system's, with redirects left to this client.</param>
+    public JsonDatabaseClient(DatabaseLimits limits, string localFolder, Action<string>? log, HttpMessageHandler? handler)
+        : this(limits, localFolder, log)
+    {
+        _handler = handler;
     }
 
     public string LocalFolder { get; }
@@ -198,7 +196,21 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
         }
     }
 
-    private async Task<DataSnapshot> FetchAsync(Uri uri, string key)
+    /// <summary>Reads from a server, making the HTTP stack the first time (kept out of line, so that compiling the read loop does not load it).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Task<DataSnapshot> FetchAsync(Uri uri, string key)
+    {
+        Https https;
+        lock (_gate)
+        {
+            // Shut down meanwhile: no client made that nothing would dispose.
+            _shutdown.Token.ThrowIfCancellationRequested();
+            https = _https ??= new Https(_handler, _limits);
+        }
+        return FetchAsync(https.Client, uri, key);
+    }
+
+    private async Task<DataSnapshot> FetchAsync(HttpClient http, Uri uri, string key)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
         timeout.CancelAfter(_limits.Timeout);
@@ -207,7 +219,11 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
             for (var redirects = 0; ; redirects++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-                using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                // Awaited as a plain task: an awaiter of an HTTP type in this method's state would load
+                // the HTTP assembly with this class, at the start, when the component scan loads its types.
+                var sending = http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+                await ((Task)sending).ConfigureAwait(false);
+                using var response = sending.Result;
                 var status = (int)response.StatusCode;
                 if (status is 301 or 302 or 303 or 307 or 308)
                 {
@@ -303,6 +319,7 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
     /// <summary>When the file last changed (a fixed early date while it does not exist); one status call, no allocation.</summary>
     private static DateTime Stamp(string file) => File.GetLastWriteTimeUtc(file);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static string Describe(Exception e) => e switch
     {
         HttpRequestException h when h.StatusCode is { } code => $"the server answered {(int)code}",
@@ -327,7 +344,40 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
             if (_shutdown.IsCancellationRequested) return;
             _shutdown.Cancel();
         }
-        _http.Dispose();
+        DisposeHttps();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DisposeHttps()
+    {
+        Https? https;
+        lock (_gate) https = _https;
+        https?.Dispose();
+    }
+
+    /// <summary>The HTTP client, made on the first read from a server.</summary>
+    private sealed class Https : IDisposable
+    {
+        public Https(HttpMessageHandler? handler, DatabaseLimits limits)
+        {
+            Client = new HttpClient(handler ?? new SocketsHttpHandler
+            {
+                AllowAutoRedirect = false,
+                AutomaticDecompression = DecompressionMethods.None,
+                ConnectTimeout = limits.Timeout,
+                PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+                MaxConnectionsPerServer = 2,
+            })
+            {
+                // The limit is this client's own, over the whole request and its body.
+                Timeout = Timeout.InfiniteTimeSpan,
+            };
+            Client.DefaultRequestHeaders.Accept.ParseAdd("application/json");
+        }
+
+        public HttpClient Client { get; }
+
+        public void Dispose() => Client.Dispose();
     }
 
     private sealed class Reference(JsonDatabaseClient client, string path) : DatabaseReference(path)
