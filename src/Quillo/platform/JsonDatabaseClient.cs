@@ -164,7 +164,9 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
                 }
                 else snapshot = await FetchAsync(flight.Location.Uri!, flight.Key).ConfigureAwait(false);
             }
-            catch (OperationCanceledException) when (_shutdown.IsCancellationRequested) { cancelled = true; }
+            // Whatever a read meets once the client shuts down (a cancelled request, or an HTTP client
+            // already disposed under a request about to be sent) is the shutdown, not a failed read.
+            catch (Exception) when (_shutdown.IsCancellationRequested) { cancelled = true; }
             catch (Exception e) { failure = e as DatabaseReadException ?? new DatabaseReadException(Describe(e), e); }
             Interlocked.Decrement(ref _requestsInFlight);
 

@@ -233,6 +233,39 @@ public sealed class DatabaseClientTests : IAsyncDisposable
     }
 
     [Fact]
+    public async Task A_read_the_shutdown_catches_before_its_request_is_sent_is_cancelled_and_logs_no_problem()
+    {
+        // The HTTP stack disposed under a request about to go out answers "disposed", not "cancelled".
+        var handler = new DisposedOnShutdownHandler();
+        _client.Dispose();
+        _client = new JsonDatabaseClient(new DatabaseLimits { Timeout = TimeSpan.FromSeconds(30) }, _folder, line =>
+        {
+            lock (_log) _log.Add(line);
+        }, handler);
+        _client.SetDatabaseUrl(_server.Url);
+        var read = Read();
+        await handler.Entered.Task.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+
+        _client.Dispose();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => read.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+        lock (_log) Assert.Empty(_log);
+    }
+
+    private sealed class DisposedOnShutdownHandler : HttpMessageHandler
+    {
+        public readonly TaskCompletionSource Entered = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            Entered.TrySetResult();
+            try { await Task.Delay(Timeout.Infinite, cancel); }
+            catch (OperationCanceledException) { }
+            throw new ObjectDisposedException(nameof(HttpClient));
+        }
+    }
+
+    [Fact]
     public void A_snapshot_of_text_that_is_not_JSON_is_refused_and_deep_nesting_is_capped()
     {
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => DataSnapshot.Parse("nope"u8, "x"));
