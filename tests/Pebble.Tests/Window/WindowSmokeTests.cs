@@ -25,6 +25,9 @@ public sealed class WindowSmokeTests
             var scenes = new CodeSceneSource();
             using var app = new App(new AppOptions { Resources = new ResourceStore(assets), Scenes = scenes, Log = new GameLog { EchoToConsole = false } });
             using var host = new WindowHost(app, "Quillo", 540, 960);
+            // Other test windows open beside this one and take the focus: that is no pause here (a
+            // pause in the measured frames would be an allocation the steady frame does not make).
+            host.PauseWhenUnfocused = false;
 
             var sprite = CheckerSprite(app, assets);
             Assert.NotNull(sprite);

@@ -13,6 +13,9 @@ namespace Quillo.Tests.core;
 public sealed class DurabilityTests
 {
     private const int Kills = 60;
+    // On a machine busy with other work a run wins less before its kill: the kills go on past
+    // Kills until the game has got past the last level, up to this many.
+    private const int MostKills = 2 * Kills;
     private const int LongestRunMs = 300;
     private const int StartingDiamonds = 50;
     private const int StartingLevel = 20;   // close to the last level, so the runs wrap past it
@@ -76,7 +79,8 @@ public sealed class DurabilityTests
     {
         var wins = 0;
         var clock = Stopwatch.StartNew();
-        for (var kill = 1; kill <= Kills; kill++)
+        var kill = 0;
+        while (++kill <= Kills || (wins <= 25 - StartingLevel && kill <= MostKills))
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.ArgumentList.Add(ChildAssembly);
@@ -102,8 +106,9 @@ public sealed class DurabilityTests
             wins = n;
         }
 
-        TestContext.Current.TestOutputHelper?.WriteLine($"durability: {Kills} kills, {wins} wins in {clock.Elapsed.TotalSeconds:0.0} s");
+        var kills = kill - 1;
+        TestContext.Current.TestOutputHelper?.WriteLine($"durability: {kills} kills, {wins} wins in {clock.Elapsed.TotalSeconds:0.0} s");
         // Not a hollow run: the game got past the last level and back to the first.
-        Assert.True(wins > 25 - StartingLevel, $"only {wins} wins in {Kills} runs");
+        Assert.True(wins > 25 - StartingLevel, $"only {wins} wins in {kills} runs");
     }
 }

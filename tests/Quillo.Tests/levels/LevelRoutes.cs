@@ -47,5 +47,5 @@ internal static class LevelRoutes
     }
 
     /// <summary>The route as input-script lines for a window from frame <paramref name="first"/> (see <see cref="RouteFile.Script"/>).</summary>
-    public static (List<string> Lines, int End) Script(int level, int first) => RouteFile.Script(Of(level), first);
+    public static (List<string> Lines, int End) Script(int level, int first, int width = 540, int height = 960) => RouteFile.Script(Of(level), first, width, height);
 }

@@ -22,7 +22,7 @@ public sealed class GameWindowTests
         var play = Screenshots.Named("level1-play.png");
         var victory = Screenshots.Named("level1-victory.png");
         var lines = new List<string> { $"30 screenshot {briefing}", "40 click Canvas/MissionPanel/Close" };
-        var (route, frame) = LevelRoutes.Script(1, 50);
+        var (route, frame) = LevelRoutes.Script(1, 50, StoryWindow.Width, StoryWindow.Height);
         lines.AddRange(route);
         // The first diamond is in: the HUD counts down while the ball rolls on.
         lines.Add($"190 screenshot {play}");
@@ -44,7 +44,7 @@ public sealed class GameWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "level1.script");
         File.WriteAllLines(file, script);
-        return GameProcess.Run("--data-dir", profile, "--fps", "0", "--seed", $"{GameFixture.Seed}", "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
+        return GameProcess.Run("--data-dir", profile, "--window", StoryWindow.Option, "--fps", "0", "--seed", $"{GameFixture.Seed}", "--scene", "PlayScene", "--pref", "SelectLevel=1", "--pref", "Level=1",
             "--pref", "TotalUnlockLevel=1", "--script", file, "--frames", "3000", "--dump-prefs");
     }
 }
@@ -59,7 +59,7 @@ public sealed class CreepingCameraWindowTests
         Display.Require();
         var defeat = Screenshots.Named("level1-defeat.png");
         // One tap starts the attempt; then the ball rests on the first ledge until the camera's edge reaches it.
-        var r = GameWindowTests.RunLevel1(["40 click Canvas/MissionPanel/Close", "60 touch-down 420 600", "62 touch-up", $"{60 + 17 * Fps} screenshot {defeat}", $"{70 + 17 * Fps} quit"]);
+        var r = GameWindowTests.RunLevel1(["40 click Canvas/MissionPanel/Close", StoryWindow.TouchDown(60, 1), "62 touch-up", $"{60 + 17 * Fps} screenshot {defeat}", $"{70 + 17 * Fps} quit"]);
 
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("""{"key":"Level","type":"int","value":1}""", r.OutputLines);
@@ -84,7 +84,7 @@ public sealed class InterstitialWindowTests
         var frame = 20 + Fps + 170;
         foreach (var hold in LevelRoutes.Of(1))
         {
-            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
+            if (hold.Side != 0) lines.Add(StoryWindow.TouchDown(frame, hold.Side));
             frame += (int)(hold.Seconds * Fps);
             if (hold.Side != 0) lines.Add($"{frame} touch-up");
             frame++;
@@ -97,7 +97,7 @@ public sealed class InterstitialWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "ads.script");
         File.WriteAllLines(file, lines);
-        var r = GameProcess.Run("--data-dir", profile, "--fps", "0", "--seed", $"{GameFixture.Seed}", "--scene", "HomeScene", "--online",
+        var r = GameProcess.Run("--data-dir", profile, "--window", StoryWindow.Option, "--fps", "0", "--seed", $"{GameFixture.Seed}", "--scene", "HomeScene", "--online",
             "--setting", "house_ads_latency_seconds=0.1", "--setting", "house_ads_fail_rate=0", "--setting", "house_ads_interstitial_seconds=2",
             "--pref", "isgameloadedfirst=1", "--pref", "SelectLevel=1", "--pref", "Level=1", "--pref", "TotalUnlockLevel=1", "--pref", "isRateUSShow=1",
             "--script", file, "--frames", "4000", "--dump-prefs");

@@ -10,26 +10,6 @@ namespace Quillo.Tests.window;
 [Collection("App")]
 public sealed class HomeWindowTests
 {
-    /// <summary>Plays a level from its briefing to its result panel with the route's holds; <paramref name="afterFirstHold"/> looks in after the first.</summary>
-    internal static void Win(WindowGame g, int level, Action? afterFirstHold = null)
-    {
-        Assert.True(g.StepUntil(() => g.App.Scene.Name == "PlayScene" && PlayerScript.instance is { } p && !p.IsDestroyed, 120), $"level {level} did not open");
-        g.Step(2);
-        // With two levels open the game asks once for a rating; a player puts it off.
-        if (g.Object("Canvas/RatePanel").ActiveInHierarchy) g.Tap("Canvas/RatePanel/Card/Later");
-        g.Tap("Canvas/MissionPanel/Close");
-        var first = true;
-        foreach (var hold in LevelRoutes.Of(level))
-        {
-            g.Hold(hold.Side);
-            g.Step((int)MathF.Round(hold.Seconds * 60f));
-            if (first) afterFirstHold?.Invoke();
-            first = false;
-        }
-        g.Hold(0);
-        Assert.True(g.StepUntil(() => g.Object("Canvas/VictoryPanel").ActiveInHierarchy, 600), $"level {level} was not won in the window");
-    }
-
     [Fact]
     public void A_new_player_goes_from_the_splash_to_the_home_screen_wins_two_levels_and_sees_the_grid_and_both_labels_follow()
     {
@@ -45,7 +25,7 @@ public sealed class HomeWindowTests
         // Level 1 from the grid.
         g.Tap("Canvas/BottomPanel/MissionBtn");
         g.Tap("Canvas/MissionPanel/Card/Grid/Level1");
-        Win(g, 1);
+        g.Win(1);
         g.Tap("Canvas/VictoryPanel/Card/Home");
         Assert.True(g.StepUntil(() => g.App.Scene.Name == "HomeScene", 120));
         g.Step(2);
@@ -55,7 +35,7 @@ public sealed class HomeWindowTests
 
         // Level 2 from the start control, which plays the level the win moved on to.
         g.Tap("Canvas/Play");
-        Win(g, 2);
+        g.Win(2);
         g.Tap("Canvas/VictoryPanel/Card/Home");
         Assert.True(g.StepUntil(() => g.App.Scene.Name == "HomeScene", 120));
         g.Step(2);

@@ -45,7 +45,7 @@ public sealed class LevelWindowTests
         // frame 3, so the moving parts are where the proof met them.
         var lines = new List<string> { $"1 screenshot {briefing}", "2 click Canvas/MissionPanel/Close" };
         const int first = 3;
-        var (route, frame) = LevelRoutes.Script(level, first);
+        var (route, frame) = LevelRoutes.Script(level, first, StoryWindow.Width, StoryWindow.Height);
         lines.AddRange(route);
         var middle = new List<string>();
         // A few shots along the way, so the moving parts can be seen in play.
@@ -65,7 +65,7 @@ public sealed class LevelWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, $"level{level}.script");
         File.WriteAllLines(file, script);
-        var process = GameProcess.Start("--data-dir", profile, "--fps", "0", "--seed", $"{GameFixture.Seed}", "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
+        var process = GameProcess.Start("--data-dir", profile, "--window", StoryWindow.Option, "--fps", "0", "--seed", $"{GameFixture.Seed}", "--scene", "PlayScene", "--pref", $"SelectLevel={level}", "--pref", $"Level={level}",
             "--pref", $"TotalUnlockLevel={level}", "--script", file, "--frames", $"{frame + 200}", "--dump-prefs");
         return new Run(process, finish, frame, [.. middle, briefing, end]);
     }

@@ -29,7 +29,7 @@ public sealed partial class RewardedWindowTests
         var paid = Screenshots.Named("3x-paid.png");
         // Play: a second of loading panel, the interstitial over level 1 (closable after 2 s), the briefing.
         var lines = new List<string> { "20 tap Canvas/Play", $"{20 + Fps + 150} tap HouseInterstitial/Close", $"{20 + Fps + 165} tap Canvas/MissionPanel/Close" };
-        var (route, end) = LevelRoutes.Script(1, 20 + Fps + 180);
+        var (route, end) = LevelRoutes.Script(1, 20 + Fps + 180, StoryWindow.Width, StoryWindow.Height);
         lines.AddRange(route);
         // The victory panel is up 0.7 s after the finish; the video runs 3 s.
         var tap = end + 70;
@@ -39,7 +39,7 @@ public sealed partial class RewardedWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "3x.script");
         File.WriteAllLines(file, lines);
-        var r = GameProcess.Run("--data-dir", profile, "--scene", "HomeScene", "--online",
+        var r = GameProcess.Run("--data-dir", profile, "--window", StoryWindow.Option, "--scene", "HomeScene", "--online",
             "--setting", "house_ads_latency_seconds=0.1", "--setting", "house_ads_fail_rate=0", "--setting", "house_ads_interstitial_seconds=2",
             "--setting", "house_ads_rewarded_seconds=3",
             "--pref", "isgameloadedfirst=1", "--pref", "SelectLevel=1", "--pref", "Level=1", "--pref", "TotalUnlockLevel=1", "--pref", "isRateUSShow=1",

@@ -112,7 +112,7 @@ public sealed class ShopWindowTests
 
             g.Tap("Canvas/BottomPanel/MissionBtn");
             g.Tap("Canvas/MissionPanel/Card/Grid/Level1");
-            HomeWindowTests.Win(g, 1);
+            g.Win(1);
             g.Tap("Canvas/VictoryPanel/Card/Home");
             Assert.True(g.StepUntil(() => g.App.Scene.Name == "HomeScene", 120));
             g.Step(5);
@@ -131,7 +131,7 @@ public sealed class ShopWindowTests
             Assert.False(Lock(g, 1).ActiveInHierarchy);
 
             g.Tap("Canvas/Play");
-            HomeWindowTests.Win(g, 2, () =>
+            g.Win(2, () =>
             {
                 Assert.Equal("Play/Balls/ball1", g.Object("Ball").GetComponent<SpriteRenderer>()!.Sprite!.ResourcePath);
                 g.Screenshot(Screenshots.Named("shop-ball-in-play.png"));

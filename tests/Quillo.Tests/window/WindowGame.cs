@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Quillo.Tests.window;
 
 /// <summary>
-/// The game in a real window in this process, on a profile folder of its own, stepped a frame at a
+/// The game in a real window (of <see cref="StoryWindow"/>'s size) in this process, on a profile folder of its own, stepped a frame at a
 /// time by 1/60 s of game time, as fast as the machine draws. Taps go down and up through the
 /// window's own touch input, at the centre of what is tapped, as the player's finger would.
 /// </summary>
@@ -38,7 +38,7 @@ internal sealed class WindowGame : IDisposable
         };
         App = GameBoot.Create(configure?.Invoke(config) ?? config);
         App.LoadSceneNow(GameBoot.StartScene(App, scene));
-        Window = new WindowHost(App, "Quillo");
+        Window = new WindowHost(App, "Quillo", StoryWindow.Width, StoryWindow.Height, exactSize: true);
         Quillo.Platform.Clipboard = new DesktopClipboard(Window);
         // An empty script: the window then steps the game by exactly 1/60 s a frame, and with no
         // frame-rate cap it draws those frames as fast as it can.
@@ -73,6 +73,26 @@ internal sealed class WindowGame : IDisposable
             Step();
         }
         return condition();
+    }
+
+    /// <summary>Plays a level from its briefing to its result panel with the route's holds; <paramref name="afterFirstHold"/> looks in after the first.</summary>
+    public void Win(int level, Action? afterFirstHold = null)
+    {
+        Assert.True(StepUntil(() => App.Scene.Name == "PlayScene" && PlayerScript.instance is { } p && !p.IsDestroyed, 120), $"level {level} did not open");
+        Step(2);
+        // With two levels open the game asks once for a rating; a player puts it off.
+        if (Object("Canvas/RatePanel").ActiveInHierarchy) Tap("Canvas/RatePanel/Card/Later");
+        Tap("Canvas/MissionPanel/Close");
+        var first = true;
+        foreach (var hold in Quillo.Tests.levels.LevelRoutes.Of(level))
+        {
+            Hold(hold.Side);
+            Step((int)MathF.Round(hold.Seconds * 60f));
+            if (first) afterFirstHold?.Invoke();
+            first = false;
+        }
+        Hold(0);
+        Assert.True(StepUntil(() => Object("Canvas/VictoryPanel").ActiveInHierarchy, 600), $"level {level} was not won in the window");
     }
 
     public GameObject Object(string path) => App.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");

@@ -12,7 +12,19 @@ namespace Quillo.Tests.window;
 [Collection("App")]
 public sealed class WindowShotTests
 {
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
+    /// <summary>
+    /// A portrait window and a landscape one. Each is a few hundred frames of a large window, so each
+    /// plays in a test process of its own, side by side: the portrait one in Quillo.Tests.WindowShots,
+    /// the landscape one in Quillo.Tests.WindowShotsLandscape (which defines LANDSCAPE_SHOTS).
+    /// </summary>
+    public static TheoryData<int, int> Sizes => new()
+    {
+#if LANDSCAPE_SHOTS
+        { 1280, 720 },
+#else
+        { 540, 960 },
+#endif
+    };
 
     [Theory]
     [MemberData(nameof(Sizes))]

@@ -36,19 +36,27 @@ internal static class RouteFile
 
     /// <summary>
     /// The holds as input-script lines for a window at 60 frames a second, the first hold on
-    /// <paramref name="first"/>: a finger on the left or right fifth of the play area (at most 540
-    /// pixels wide). Also returns the frame the route ends on.
+    /// <paramref name="first"/>: a finger on the left or right fifth of a play area of
+    /// <paramref name="width"/> by <paramref name="height"/> pixels. Also returns the frame the route ends on.
     /// </summary>
-    public static (List<string> Lines, int End) Script(IReadOnlyList<Hold> holds, int first)
+    public static (List<string> Lines, int End) Script(IReadOnlyList<Hold> holds, int first, int width = 540, int height = 960)
     {
         var lines = new List<string>();
         var frame = first;
         foreach (var hold in holds)
         {
-            if (hold.Side != 0) lines.Add($"{frame} touch-down {(hold.Side < 0 ? 60 : 420)} 600");
+            if (hold.Side != 0) lines.Add(TouchDown(frame, hold.Side, width, height));
             frame += (int)MathF.Round(hold.Seconds * 60f);
             if (hold.Side != 0) lines.Add($"{frame} touch-up");
         }
         return (lines, frame);
     }
+
+    /// <summary>
+    /// A script's touch-down on frame <paramref name="frame"/> on the left (side &lt; 0) or right side of
+    /// a play area of <paramref name="width"/> by <paramref name="height"/> pixels: at 60 or 420 of 540
+    /// pixels across, 600 of 960 down, and the same share of any other size.
+    /// </summary>
+    public static string TouchDown(int frame, int side, int width = 540, int height = 960) =>
+        $"{frame} touch-down {(side < 0 ? 60 : 420) * width / 540} {600 * height / 960}";
 }
