@@ -43,6 +43,7 @@ public sealed class VersionServer : IAsyncDisposable
     private int _inFlight;
     private int _maxInFlight;
     private long _requests;
+    private long _recordsRead;
 
     public VersionServer(string file, VersionServerBehaviour? behaviour = null, int port = 0, string node = "VersionManagement", int? seed = null)
     {
@@ -71,6 +72,9 @@ public sealed class VersionServer : IAsyncDisposable
     /// <summary>Requests being answered now, the most at once so far, and all so far.</summary>
     public int MaxInFlight => Volatile.Read(ref _maxInFlight);
     public long Requests => Interlocked.Read(ref _requests);
+
+    /// <summary>Answers whose record has been read (what they will send is fixed from then on).</summary>
+    public long RecordsRead => Interlocked.Read(ref _recordsRead);
 
     public Action<string>? Log { get; set; }
 
@@ -116,6 +120,7 @@ public sealed class VersionServer : IAsyncDisposable
         var b = _behaviour;
         // The record as it is when the request arrives; the latency is the answer's way back.
         var body = await RecordFor(request.Target);
+        Interlocked.Increment(ref _recordsRead);
         if (b.Latency > TimeSpan.Zero) await Task.Delay(b.Latency, _stop.Token);
         double dice;
         lock (_random) dice = _random.NextDouble();

@@ -48,6 +48,16 @@ public sealed class DatabaseClientTests : IAsyncDisposable
         return e.Message;
     }
 
+    private static async Task WaitUntil(Func<bool> condition)
+    {
+        var give = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < give, "the condition did not come true within 20 s");
+            await Task.Delay(5, TestContext.Current.CancellationToken);
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         _client.Dispose();
@@ -79,7 +89,7 @@ public sealed class DatabaseClientTests : IAsyncDisposable
     {
         _server.Behaviour = new VersionServerBehaviour { Latency = TimeSpan.FromMilliseconds(300) };
         var first = Read();
-        await Task.Delay(100, TestContext.Current.CancellationToken);
+        await WaitUntil(() => _server.Requests >= 1);
         // Fifty fixed steps' worth of reads while the first request is out.
         var waiting = Enumerable.Range(0, 50).Select(_ => Read()).ToArray();
         Assert.Equal(1, _client.RequestsInFlight);
@@ -99,9 +109,11 @@ public sealed class DatabaseClientTests : IAsyncDisposable
     {
         _server.Behaviour = new VersionServerBehaviour { Latency = TimeSpan.FromMilliseconds(300) };
         var before = Read();
-        await Task.Delay(100, TestContext.Current.CancellationToken);
+        // Once the server has read the record for the first request (a busy machine can take longer
+        // than any fixed wait to get it there), the record changes while that answer is on its way.
+        await WaitUntil(() => _server.RecordsRead >= 1);
         var after = Read();
-        // The record changes while the first request is out; the second read must see the change.
+        // The second read must see the change.
         File.WriteAllText(RecordFile, """{"Android": {"MinVersion": 2.0}}""");
 
         Assert.Equal(1.3, (await before.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)).Child("Android/MinVersion").Value);
