@@ -39,12 +39,11 @@ internal sealed class BareLevel
     public (string File, float Width, float Height, int Order) DroppedLook;
     public bool Finished;
 
-    /// <summary>Whether fast bodies are swept between steps; Aether's default until the level file says otherwise.</summary>
-    public bool ContinuousCollision = true;
-
     public static BareLevel Load(string file)
     {
         var level = new BareLevel();
+        // Fast bodies are swept between steps (Aether's default) unless the level file says otherwise.
+        var continuous = true;
         var bodies = new Dictionary<int, Body>();
         foreach (var raw in File.ReadAllLines(file))
         {
@@ -59,7 +58,7 @@ internal sealed class BareLevel
                     break;
                 case "physics":
                     level.World.Gravity = new Vector2(F(1), F(2));
-                    level.ContinuousCollision = f[3] == "1";
+                    continuous = f[3] == "1";
                     if (f[4] != "1")
                     {
                         var contacts = level.World.ContactManager;
@@ -126,6 +125,8 @@ internal sealed class BareLevel
             }
         }
         level.Ball.IsBullet = false;
+        // Aether keeps this switch process-wide; one level plays in a bare process.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
         level.World.ContactManager.BeginContact += level.OnBeginContact;
         // Stable draw order: by sorting order, then file order.
         var ordered = level.Sprites.Select((s, i) => (s, i)).OrderBy(p => p.s.Order).ThenBy(p => p.i).Select(p => p.s).ToList();
@@ -193,8 +194,6 @@ internal sealed class BareLevel
             var at = Sprites.FindIndex(s => s.Order > look.Order);
             Sprites.Insert(at < 0 ? Sprites.Count : at, new BareSprite(iron, look.File, look.Width, look.Height, 0f, 0f, 0f, look.Order, 255, 255, 255, 255));
         }
-        // Aether keeps this switch process-wide.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision;
         World.Step(FixedStep);
         foreach (var body in _touched)
         {

@@ -14,7 +14,7 @@ internal static class StoryWindow
     public const int Width = 270, Height = 480;
 
     /// <summary>The launcher's <c>--window</c> value for this size.</summary>
-    public const string Option = "270x480";
+    public static readonly string Option = $"{Width}x{Height}";
 
     /// <summary>The touch-down line of a script at frame <paramref name="frame"/>, on the left or right fifth of this window.</summary>
     public static string TouchDown(int frame, int side) => RouteFile.TouchDown(frame, side, Width, Height);
