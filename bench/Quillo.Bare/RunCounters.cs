@@ -63,12 +63,14 @@ internal readonly struct RunCounters
         for (var i = 0; i < frames; i++) each[i] = (stamps[i + 1] - stamps[i]) * 1e6 / Stopwatch.Frequency;
         var half = (stamps[frames / 2] - stamps[0]) * 1e3 / Stopwatch.Frequency;
         var rest = (stamps[frames] - stamps[frames / 2]) * 1e3 / Stopwatch.Frequency;
-        var top = 0;
-        for (var i = 1; i < frames; i++) if (each[i] > each[top]) top = i;
-        var slowest = each[top];
-        Array.Sort(each);
+        // The three slowest frames, each with its number: a frame that does something once stands out.
+        var order = new int[frames];
+        for (var i = 0; i < frames; i++) order[i] = i;
+        var times = (double[])each.Clone();
+        Array.Sort(times, order);
+        var slowest = string.Join(",", Enumerable.Range(1, Math.Min(3, frames)).Select(k => string.Create(CultureInfo.InvariantCulture, $"{times[frames - k]:0}@{order[frames - k]}")));
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame_median_us={each[frames / 2]:0.0} frame_p90_us={each[frames * 9 / 10]:0.0} slowest_us={slowest:0} at_frame={top} halves_ms={half:0.0}/{rest:0.0}");
+            $"frame_median_us={times[frames / 2]:0.0} frame_p90_us={times[frames * 9 / 10]:0.0} slowest_us={slowest} halves_ms={half:0.0}/{rest:0.0}");
     }
 
     /// <summary>
