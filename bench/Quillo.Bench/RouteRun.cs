@@ -42,17 +42,18 @@ internal static class RouteRun
         var load = Stopwatch.StartNew();
         using var game = RouteGame.Start(level, assets);
         load.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var stamps = new long[holds.Sum(h => (int)MathF.Round(h.Seconds / RouteGame.FrameTime)) + 1];
         var stamped = 0;
-        void Stamp() => stamps[++stamped] = Stopwatch.GetTimestamp();
+        Action stamp = () => stamps[++stamped] = Stopwatch.GetTimestamp();
         var counters = RunCounters.Start();
+        // Counted from here to the end of the play only: the counters allocate before and after it.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var play = Stopwatch.StartNew();
         stamps[0] = Stopwatch.GetTimestamp();
-        var frames = game.Play(holds, Stamp);
+        var frames = game.Play(holds, stamp);
         play.Stop();
-        var during = RunCounters.Since(counters) + " " + RunCounters.Spread(stamps, frames);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var during = RunCounters.Since(counters) + " " + RunCounters.Spread(stamps, frames);
         // The result shows a little after the finish line.
         game.Host.TouchUp();
         game.Host.Step(60);
