@@ -146,6 +146,7 @@ public static class Program
         game.Dispose();
         (Platform.Ads as IDisposable)?.Dispose();
         (Platform.Database as IDisposable)?.Dispose();
+        StartupJitProfile.Finish();
         StartupTrace.Mark("disposed");
         // The run went on to its end, but what was asked of it is not there.
         return screenshotSaved ? 0 : Fail(3, $"the screenshot {options.Screenshot} could not be saved (the log says why)");

@@ -12,6 +12,8 @@ internal static class StartupJitProfile
 {
     public const string FileName = "startup.jitprofile";
 
+    private static Task? _stopping;
+
     /// <summary>Plays the last start's profile and records this one's.</summary>
     public static void Start(string dataDir)
     {
@@ -19,6 +21,12 @@ internal static class StartupJitProfile
         ProfileOptimization.StartProfile(FileName);
     }
 
-    /// <summary>Ends the recording (and writes it): what follows the start is not the start's.</summary>
-    public static void Stop() => ProfileOptimization.StartProfile(null);
+    /// <summary>
+    /// Ends the recording, since what follows the start is not the start's. The file is written on a
+    /// worker (it takes about 10 ms) while the game goes on. Called from the main thread only.
+    /// </summary>
+    public static void Stop() => _stopping ??= Task.Run(() => ProfileOptimization.StartProfile(null));
+
+    /// <summary>Waits until the file is written, so that the process does not end in the middle of it.</summary>
+    public static void Finish() => _stopping?.Wait();
 }
