@@ -69,8 +69,15 @@ internal static class SideBySide
         var publishedBare = published ? Publish(BenchProject("Quillo.Bare"), Path.Combine(work, "published", "bare")) : null;
         // Start-up and memory of the game as a player gets it, started by its own launcher.
         var publishedGame = published && window ? Publish(GameProject(), Path.Combine(work, "published", "game")) : null;
-        // A profile past its first run, so start-up is the everyday one.
-        Child("dotnet", game, "--scene", "HomeScene", "--frames", "1", "--data-dir", profile, window ? "--offline" : "--headless");
+        // A profile past its first run, so start-up is the everyday one. Each build has its own, as a
+        // player's does: a start in a window leaves what it compiled there for the next one, so the
+        // second start leaves what an everyday start compiles.
+        var publishedProfile = Path.Combine(work, "profile-published");
+        for (var i = 0; i < 2; i++)
+        {
+            Child("dotnet", game, "--scene", "HomeScene", "--frames", "1", "--data-dir", profile, window ? "--offline" : "--headless");
+            if (publishedGame is not null) Child(publishedGame, "--scene", "HomeScene", "--frames", "1", "--data-dir", publishedProfile, "--offline");
+        }
 
         var f = new Figures();
         for (var run = 1; run <= runs; run++)
@@ -101,7 +108,7 @@ internal static class SideBySide
                 f.Add(gameFirst, "memory", s["peak_mib"]);
                 if (publishedGame is null || publishedBare is null) continue;
                 var ps = gameFirst
-                    ? Child("dotnet", bench, "measure", publishedGame, "--scene", "HomeScene", "--frames", "1", "--data-dir", profile, "--offline")
+                    ? Child("dotnet", bench, "measure", publishedGame, "--scene", "HomeScene", "--frames", "1", "--data-dir", publishedProfile, "--offline")
                     : Child("dotnet", bench, "measure", publishedBare, "hello");
                 f.Add(gameFirst, "start published", ps["wall_ms"]);
                 f.Add(gameFirst, "memory published", ps["peak_mib"]);

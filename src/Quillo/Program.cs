@@ -37,6 +37,7 @@ public static class Program
         try { log.OpenFile(PrepareLogFile(dataDir)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
         StartupTrace.Mark("log open");
+        if (!options.Headless) StartupJitProfile.Start(dataDir);
 
         // The store opens while the game is built and the window opens; the scene's first read waits
         // for it, so a slow disk does not hold up the rest of the start.
@@ -145,6 +146,7 @@ public static class Program
         game.Dispose();
         (Platform.Ads as IDisposable)?.Dispose();
         (Platform.Database as IDisposable)?.Dispose();
+        StartupJitProfile.Finish();
         StartupTrace.Mark("disposed");
         // The run went on to its end, but what was asked of it is not there.
         return screenshotSaved ? 0 : Fail(3, $"the screenshot {options.Screenshot} could not be saved (the log says why)");
@@ -180,7 +182,10 @@ public static class Program
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);
         if (options.Fps is { } fps) window.SetFrameRateCap(fps);
         if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
+        // The recording ends once the first frame is on the screen (or with the run, if that is its only frame).
+        app.MainThread.Post(() => app.MainThread.Post(StartupJitProfile.Stop));
         window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);
+        StartupJitProfile.Stop();
         var saved = options.Screenshot is null || window.SaveScreenshot(options.Screenshot);
         StartupTrace.Mark("frames run");
         return saved;

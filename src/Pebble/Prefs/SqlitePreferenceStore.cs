@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Pebble;
@@ -40,10 +39,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // Between writes, a locked or full disk is tried again twice a second, not every frame.
     private static readonly long RetryTicks = Stopwatch.Frequency / 2;
 
+    // While opening, a statement another program keeps waiting is tried again for at most this long;
+    // saves never wait.
+    private static readonly long OpenWaitTicks = Stopwatch.Frequency;
+    private const int OpenRetryMs = 10;
+
     private readonly PreferenceCache _cache;
     private readonly GameLog _log;
     private readonly object _gate = new();
-    private SqliteConnection? _connection;
+    private sqlite3? _connection;
     private sqlite3_stmt? _begin;
     private sqlite3_stmt? _commit;
     private sqlite3_stmt? _upsert;
@@ -51,7 +55,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private long _nextTry;
     private bool _disposed;
 
-    private SqlitePreferenceStore(string path, SqliteConnection? connection, Dictionary<string, PreferenceValue> values, GameLog log)
+    static SqlitePreferenceStore() => Batteries_V2.Init();
+
+    private SqlitePreferenceStore(string path, sqlite3? connection, Dictionary<string, PreferenceValue> values, GameLog log)
     {
         Path = path;
         _cache = new PreferenceCache(values);
@@ -181,7 +187,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private static bool IsDamaged(Exception e) => e switch
     {
         InvalidDataException => true,
-        SqliteException s => (s.SqliteErrorCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB,
+        SqliteError s => (s.Code & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB,
         _ => false,
     };
 
@@ -202,7 +208,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private static string Reason(Exception e) => e.Message.TrimEnd('.');
 
     /// <summary>Why a file that is not damaged cannot be used, in a player's words, with SQLite's own.</summary>
-    private static string Explain(Exception e) => e is SqliteException s ? Explain(s.SqliteErrorCode, Reason(s)) : Reason(e);
+    private static string Explain(Exception e) => e is SqliteError s ? Explain(s.Code, Reason(s)) : Reason(e);
 
     private static string Explain(int code, string message) => (code & 0xFF) switch
     {
@@ -222,7 +228,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             return ReadSource(DataSource(path, immutable: false));
         }
-        catch (SqliteException first) when (!IsDamaged(first) && (first.SqliteErrorCode & 0xFF) is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) && !HasJournal(path))
+        catch (SqliteError first) when (!IsDamaged(first) && (first.Code & 0xFF) is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) && !HasJournal(path))
         {
             // Even a read needs the journal's index file, which a read-only folder or a full disk will
             // not let SQLite make. With no journal, the file alone holds every value: read it as it lies.
@@ -230,7 +236,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 return ReadSource(DataSource(path, immutable: true));
             }
-            catch (SqliteException second) when (!IsDamaged(second))
+            catch (SqliteError second) when (!IsDamaged(second))
             {
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
                 throw;
@@ -247,8 +253,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private static Dictionary<string, PreferenceValue> ReadSource(string dataSource)
     {
-        using var check = Connect(dataSource, SqliteOpenMode.ReadOnly);
-        check.Open();
+        using var check = Connect(dataSource, raw.SQLITE_OPEN_READONLY);
         CheckIntegrity(check);
         return CheckLayout(check) ? ReadAll(check) : new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
     }
@@ -257,12 +262,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
 
     /// <summary>A connection that can save: WAL, full sync, no busy wait, our table in place (<paramref name="created"/> when it was not).</summary>
-    private static SqliteConnection OpenWritable(string path, out bool created)
+    private static sqlite3 OpenWritable(string path, out bool created)
     {
-        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+        var connection = Connect(path, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
         try
         {
-            connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
             Execute(connection, "PRAGMA busy_timeout = 0");
@@ -277,39 +281,43 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    /// <summary>
+    /// Opens the file straight through SQLite. The ADO.NET layer over it would bring its connection
+    /// string parser and the framework's data and component-model libraries into every start, for
+    /// the handful of statements run here.
+    /// </summary>
+    private static sqlite3 Connect(string dataSource, int flags)
     {
-        DataSource = dataSource,
-        Mode = mode,
-        // Pooled connections keep the file open after Dispose, which would stop it being moved.
-        Pooling = false,
-        // Opening waits at most this long (in seconds) for another program; saves never wait.
-        DefaultTimeout = 1,
-    }.ToString());
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        if (dataSource.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) flags |= raw.SQLITE_OPEN_URI;
+        var rc = raw.sqlite3_open_v2(dataSource, out var db, flags, null);
+        if (rc == raw.SQLITE_OK) return db;
+        try { SqliteError.ThrowFor(rc, db); }
+        finally { db.Dispose(); }
+        throw new InvalidOperationException($"SQLite could not open {dataSource} ({rc})");
     }
 
-    private static void CheckIntegrity(SqliteConnection connection)
+    private static void Execute(sqlite3 connection, string sql)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        var result = command.ExecuteScalar() as string;
+        var deadline = Stopwatch.GetTimestamp() + OpenWaitTicks;
+        using var statement = PrepareWaiting(connection, sql, deadline);
+        while (StepWaiting(connection, statement, ref deadline)) { }
+    }
+
+    private static void CheckIntegrity(sqlite3 connection)
+    {
+        var deadline = Stopwatch.GetTimestamp() + OpenWaitTicks;
+        using var statement = PrepareWaiting(connection, "PRAGMA quick_check", deadline);
+        var result = StepWaiting(connection, statement, ref deadline) && raw.sqlite3_column_type(statement, 0) == raw.SQLITE_TEXT ? Text(statement, 0) : null;
         if (result != "ok") throw new InvalidDataException($"integrity check failed: {result}");
     }
 
     /// <summary>True when the file holds our table, false when it holds no table yet; throws for anything else.</summary>
-    private static bool CheckLayout(SqliteConnection connection)
+    private static bool CheckLayout(sqlite3 connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, sql FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%'";
+        var deadline = Stopwatch.GetTimestamp() + OpenWaitTicks;
         var tables = new List<(string Name, string? Sql)>();
-        using (var reader = command.ExecuteReader())
-            while (reader.Read()) tables.Add((reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1)));
+        using (var statement = PrepareWaiting(connection, "SELECT name, sql FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%'", deadline))
+            while (StepWaiting(connection, statement, ref deadline)) tables.Add((Text(statement, 0) ?? "", Text(statement, 1)));
 
         if (tables.Count == 0) return false;
         if (tables.Count == 1 && tables[0].Name == "prefs" && tables[0].Sql == TableSql) return true;
@@ -317,18 +325,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         throw new InvalidDataException($"unexpected table layout: {names}");
     }
 
-    private static Dictionary<string, PreferenceValue> ReadAll(SqliteConnection connection)
+    private static Dictionary<string, PreferenceValue> ReadAll(sqlite3 connection)
     {
+        var deadline = Stopwatch.GetTimestamp() + OpenWaitTicks;
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, int_value, text_value FROM prefs";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        using var statement = PrepareWaiting(connection, "SELECT key, kind, int_value, text_value FROM prefs", deadline);
+        while (StepWaiting(connection, statement, ref deadline))
         {
-            var key = reader.GetString(0);
-            var kind = reader.GetInt64(1);
-            var number = reader.GetInt64(2);
-            var text = reader.GetString(3);
+            var key = Text(statement, 0) ?? "";
+            var kind = raw.sqlite3_column_int64(statement, 1);
+            var number = raw.sqlite3_column_int64(statement, 2);
+            var text = Text(statement, 3) ?? "";
             if (kind == KindInt && number is >= int.MinValue and <= int.MaxValue)
                 values[key] = PreferenceValue.Of((int)number);
             else if (kind == KindString)
@@ -339,19 +346,64 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return values;
     }
 
-    private void Attach(SqliteConnection connection)
+    private static string? Text(sqlite3_stmt statement, int column) =>
+        raw.sqlite3_column_type(statement, column) == raw.SQLITE_NULL ? null : raw.sqlite3_column_text(statement, column).utf8_to_string();
+
+    private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    /// <summary>Prepares a statement of the open, trying again while another program keeps the schema locked, until <paramref name="deadline"/>.</summary>
+    private static sqlite3_stmt PrepareWaiting(sqlite3 db, string sql, long deadline)
     {
-        var db = connection.Handle!;
-        _begin = Prepare(db, "BEGIN IMMEDIATE");
-        _commit = Prepare(db, "COMMIT");
-        _upsert = Prepare(db, UpsertSql);
+        int rc;
+        sqlite3_stmt statement;
+        while (IsBusy(rc = raw.sqlite3_prepare_v2(db, sql, out statement)) && Stopwatch.GetTimestamp() < deadline)
+        {
+            statement.Dispose();
+            Thread.Sleep(OpenRetryMs);
+        }
+        if (rc != raw.SQLITE_OK)
+        {
+            statement.Dispose();
+            SqliteError.ThrowFor(rc, db);
+        }
+        return statement;
+    }
+
+    /// <summary>
+    /// One step of a statement of the open: true at a row, false when done. Before its first row it
+    /// waits out another program until <paramref name="deadline"/>; once rows came, trying again would
+    /// start them over, so <paramref name="deadline"/> is spent.
+    /// </summary>
+    private static bool StepWaiting(sqlite3 db, sqlite3_stmt statement, ref long deadline)
+    {
+        int rc;
+        while (IsBusy(rc = raw.sqlite3_step(statement)) && Stopwatch.GetTimestamp() < deadline)
+        {
+            raw.sqlite3_reset(statement);
+            Thread.Sleep(OpenRetryMs);
+        }
+        if (rc == raw.SQLITE_ROW)
+        {
+            deadline = 0;
+            return true;
+        }
+        if (rc == raw.SQLITE_DONE) return false;
+        SqliteError.ThrowFor(rc, db);
+        return false;
+    }
+
+    private void Attach(sqlite3 connection)
+    {
+        _begin = Prepare(connection, "BEGIN IMMEDIATE");
+        _commit = Prepare(connection, "COMMIT");
+        _upsert = Prepare(connection, UpsertSql);
         _connection = connection;
     }
 
     private static sqlite3_stmt Prepare(sqlite3 db, string sql)
     {
         var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
-        SqliteException.ThrowExceptionForRC(rc, db);
+        SqliteError.ThrowFor(rc, db);
         return statement;
     }
 
@@ -461,7 +513,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private string? Commit()
     {
-        var db = _connection!.Handle!;
+        var db = _connection!;
         if (Step(db, _begin!) is { } busy) return busy;
         foreach (var key in _cache.Unsaved)
         {

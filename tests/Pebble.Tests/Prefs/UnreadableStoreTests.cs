@@ -218,4 +218,39 @@ public sealed class UnreadableStoreTests
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         foreach (var (file, bytes) in before) Assert.Equal(bytes, after[file]);
     }
+
+    /// <summary>
+    /// The reason in a log line is SQLite's own, worded as Microsoft.Data.Sqlite words its errors
+    /// (the store talks to SQLite directly). Each case: a broken store or a blocked folder, and whether
+    /// the store's first look at it is a read or an open for writing.
+    /// </summary>
+    [Theory]
+    [InlineData("short text file", true)]
+    [InlineData("random bytes", true)]
+    [InlineData("truncated database", true)]
+    [InlineData("store file name taken by a folder", false)]
+    public void ALogLineGivesSQLitesReasonInTheLibrarysWords(string broken, bool read)
+    {
+        using var folder = new TempFolder();
+        if (Breakers.TryGetValue(broken, out var breaker)) breaker(folder);
+        else Blockers[broken].Prepare(folder);
+        var library = Assert.Throws<SqliteException>(() =>
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = folder.StoreFile,
+                Mode = read ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check";
+            command.ExecuteScalar();
+        });
+
+        var log = QuietLog();
+        SqlitePreferenceStore.Open(folder.Path, log).Dispose();
+
+        Assert.Contains($"({library.Message.TrimEnd('.')})", Assert.Single(log.Lines));
+    }
 }

@@ -142,6 +142,25 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void A_window_start_keeps_what_it_compiled_for_the_next_start_and_a_damaged_list_is_only_replaced()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Assert.Skip("needs a display (run under xvfb-run)");
+        var profile = GameProcess.NewProfile();
+        var list = Path.Combine(profile, StartupJitProfile.FileName);
+
+        Assert.Equal(0, GameProcess.Run("--scene", "HomeScene", "--frames", "1", "--data-dir", profile).ExitCode);
+        Assert.True(new FileInfo(list).Length > 0, "the first start left no list of what it compiled");
+
+        var damaged = new byte[4096];
+        new Random(7).NextBytes(damaged);
+        File.WriteAllBytes(list, damaged);
+        var second = GameProcess.Run("--scene", "HomeScene", "--frames", "3", "--data-dir", profile);
+
+        Assert.Equal(0, second.ExitCode);
+        Assert.NotEqual(damaged, File.ReadAllBytes(list));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_is_refused_with_a_reason_instead_of_a_crash()
     {
         if (!OperatingSystem.IsLinux()) Assert.Skip("the display variables are a Linux matter");
