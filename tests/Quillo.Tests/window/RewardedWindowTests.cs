@@ -9,6 +9,11 @@ namespace Quillo.Tests.window;
 [Collection("App")]
 public sealed partial class RewardedWindowTests
 {
+    /// <summary>
+    /// The script counts frames of 1/60 s of game time, the video's length included; the window draws
+    /// them as fast as it can (--fps 0). The ads load 0.1 s of real time after the home screen asks,
+    /// long before the frames that show them.
+    /// </summary>
     private const int Fps = 60;
 
 
@@ -39,7 +44,7 @@ public sealed partial class RewardedWindowTests
         var profile = GameProcess.NewProfile();
         var file = Path.Combine(profile, "3x.script");
         File.WriteAllLines(file, lines);
-        var r = GameProcess.Run("--data-dir", profile, "--window", StoryWindow.Option, "--scene", "HomeScene", "--online",
+        var r = GameProcess.Run("--data-dir", profile, "--window", StoryWindow.Option, "--fps", "0", "--scene", "HomeScene", "--online",
             "--setting", "house_ads_latency_seconds=0.1", "--setting", "house_ads_fail_rate=0", "--setting", "house_ads_interstitial_seconds=2",
             "--setting", "house_ads_rewarded_seconds=3",
             "--pref", "isgameloadedfirst=1", "--pref", "SelectLevel=1", "--pref", "Level=1", "--pref", "TotalUnlockLevel=1", "--pref", "isRateUSShow=1",
