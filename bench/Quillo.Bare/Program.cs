@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using BenchSupport;
 using Quillo.Bare;
 using Raylib_cs;
 
@@ -45,17 +46,22 @@ static int Headless(string file)
 {
     var level = BareLevel.Load(file);
     var sides = Sides(level);
+    var stamps = new long[sides.Length + 1];
+    var counters = RunCounters.Start();
     var sw = Stopwatch.StartNew();
+    stamps[0] = Stopwatch.GetTimestamp();
     var frames = 0;
     foreach (var side in sides)
     {
         level.Frame(FrameTime, side);
         frames++;
+        stamps[frames] = Stopwatch.GetTimestamp();
         if (level.Finished) break;
     }
     sw.Stop();
+    var during = RunCounters.Since(counters) + " " + RunCounters.Spread(stamps, frames);
     var us = sw.Elapsed.TotalMicroseconds / frames;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result frames={frames} us_per_frame={us:0.00} sim_per_wall={1e6 / 60 / us:0} bodies={level.World.BodyList.Count} finished={level.Finished}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result frames={frames} us_per_frame={us:0.00} sim_per_wall={1e6 / 60 / us:0} bodies={level.World.BodyList.Count} finished={level.Finished} {during}"));
     return 0;
 }
 

@@ -16,7 +16,7 @@ internal static class ChildRuns
     public static int Headless(int level)
     {
         var r = RouteRun.Once(level, LevelRoute.Read(level));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result frames={r.Frames} us_per_frame={r.PerFrameUs:0.00} sim_per_wall={r.SimPerWall:0} won={r.Won}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result frames={r.Frames} us_per_frame={r.PerFrameUs:0.00} sim_per_wall={r.SimPerWall:0} won={r.Won} {r.Counters}"));
         return 0;
     }
 

@@ -434,10 +434,15 @@ public sealed class App : IDisposable
         return copy;
     }
 
-    /// <summary>Copies <paramref name="original"/> as a root of the <see cref="Overlay"/>: it outlives scene loads until destroyed.</summary>
-    public GameObject InstantiateOverlay(GameObject original)
+    /// <summary>
+    /// Copies <paramref name="original"/> as a root of the <see cref="Overlay"/>: it outlives scene loads until destroyed.
+    /// A copy made inactive (<paramref name="active"/> false) is copied ahead of its time: nothing of it
+    /// is created until it is turned on.
+    /// </summary>
+    public GameObject InstantiateOverlay(GameObject original, bool active = true)
     {
         var copy = ObjectCloner.Clone(original);
+        if (!active) copy.SetActive(false);
         copy.SetSceneRecursive(Overlay);
         Overlay.AddRoot(copy);
         copy.RefreshActiveInHierarchy();

@@ -45,6 +45,7 @@ public sealed class FinaleCelebration : Component
     }
 
     private Piece[] _pieces = [];
+    private bool _made;
     private Image? _dim;
     private Color _dimColor;
     private RectTransform? _banner;
@@ -60,9 +61,20 @@ public sealed class FinaleCelebration : Component
         if (_dim is not null) _dimColor = _dim.Color;
         _banner = banner?.GetComponent<RectTransform>();
         if (_banner is not null) _bannerAt = _banner.AnchoredPosition;
-        MakeConfetti();
+        if (!_made) MakeConfetti();
+        ScatterConfetti();
         Apply();
         if (SoundManager.EffectsOn) GetComponent<AudioSource>()?.PlayOneShot(sound);
+    }
+
+    /// <summary>
+    /// Copies the confetti pieces now, while the celebration is still turned off (a copy made inactive
+    /// ahead of the win): copying them is most of its cost, and the winning frame then only starts it.
+    /// Where each piece goes is still drawn when it starts, so the game's random numbers run as before.
+    /// </summary>
+    public void MakeConfettiAhead()
+    {
+        if (!_made) MakeConfetti();
     }
 
     protected override void OnUpdate()
@@ -74,11 +86,10 @@ public sealed class FinaleCelebration : Component
 
     private void MakeConfetti()
     {
+        _made = true;
         if (confetti is null || confetti.Transform.ChildCount == 0) return;
         var template = confetti.Transform.GetChild(0).GameObject;
         template.SetActive(false);
-        var area = GetComponent<Canvas>()?.Rect ?? new UiRect(0, 0, 1080, 1920);
-        var random = App.Current.Random;
         _pieces = new Piece[Math.Max(0, confettiCount)];
         for (var i = 0; i < _pieces.Length; i++)
         {
@@ -88,17 +99,23 @@ public sealed class FinaleCelebration : Component
             copy.SetActive(true);
             var rect = copy.GetComponent<RectTransform>()!;
             if (confettiColors.Length > 0 && copy.GetComponent<Image>() is { } look) look.Color = confettiColors[i % confettiColors.Length];
-            var size = rect.SizeDelta * (0.7f + 0.6f * random.NextSingle());
-            _pieces[i] = new Piece
-            {
-                Rect = rect,
-                // Spread over the width, some already in view and the rest up to a screen above, so they keep coming.
-                Start = new Vector2(area.Width * random.NextSingle(), area.Height * (0.7f + 1.3f * random.NextSingle())),
-                Size = size,
-                Fall = fallSpeed.X + (fallSpeed.Y - fallSpeed.X) * random.NextSingle(),
-                Phase = MathF.Tau * random.NextSingle(),
-                Spin = 3f + 5f * random.NextSingle(),
-            };
+            _pieces[i] = new Piece { Rect = rect, Size = rect.SizeDelta };
+        }
+    }
+
+    private void ScatterConfetti()
+    {
+        var area = GetComponent<Canvas>()?.Rect ?? new UiRect(0, 0, 1080, 1920);
+        var random = App.Current.Random;
+        for (var i = 0; i < _pieces.Length; i++)
+        {
+            ref var p = ref _pieces[i];
+            p.Size *= 0.7f + 0.6f * random.NextSingle();
+            // Spread over the width, some already in view and the rest up to a screen above, so they keep coming.
+            p.Start = new Vector2(area.Width * random.NextSingle(), area.Height * (0.7f + 1.3f * random.NextSingle()));
+            p.Fall = fallSpeed.X + (fallSpeed.Y - fallSpeed.X) * random.NextSingle();
+            p.Phase = MathF.Tau * random.NextSingle();
+            p.Spin = 3f + 5f * random.NextSingle();
         }
     }
 

@@ -21,6 +21,9 @@ public sealed class levelUiManager : Component
 
     private Timer.Task? _hideLoadingPanel;
 
+    /// <summary>On the last level, its celebration copied ahead, turned off, until the level is won.</summary>
+    private GameObject? _finaleAhead;
+
     protected override void OnStart()
     {
         if (!instance.Exists()) instance = this;
@@ -29,6 +32,25 @@ public sealed class levelUiManager : Component
         AttachHome(victoryPanel, 0, 2);
         AttachHome(defeatPanel, 0, 1);
         ApplyMusicSetting();
+        CopyFinaleAhead();
+    }
+
+    /// <summary>
+    /// On the last level, copies its celebration into the overlay now, turned off, with its confetti:
+    /// copying them takes a few milliseconds, which the winning frame no longer spends.
+    /// </summary>
+    private void CopyFinaleAhead()
+    {
+        if (finaleCelebration is null || Prefs.GetInt(ResourceManager.SelectLevel) + 1 < PlayerScript.LevelWrap) return;
+        _finaleAhead = App.Current.InstantiateOverlay(finaleCelebration, active: false);
+        _finaleAhead.GetComponent<FinaleCelebration>()?.MakeConfettiAhead();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Not won this time: the copy made ahead goes with the level (the overlay would keep it).
+        if (_finaleAhead.Exists()) App.Current.DestroyNow(_finaleAhead);
+        _finaleAhead = null;
     }
 
     private void AttachHome(GameObject? panel, int child, int button)
@@ -57,7 +79,14 @@ public sealed class levelUiManager : Component
     /// <summary>Shows the last level's celebration in the overlay, so it carries on over the home screen.</summary>
     public void CelebrateLastLevel()
     {
-        if (finaleCelebration is not null) App.Current.InstantiateOverlay(finaleCelebration);
+        if (_finaleAhead.Exists())
+        {
+            // Turned on, it starts as a fresh copy would, only without copying.
+            var finale = _finaleAhead!;
+            _finaleAhead = null;
+            finale.SetActive(true);
+        }
+        else if (finaleCelebration is not null) App.Current.InstantiateOverlay(finaleCelebration);
     }
 
     /// <summary>Records why the attempt ended in a loss; the first reason told is the one that counts.</summary>

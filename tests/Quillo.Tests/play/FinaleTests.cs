@@ -47,6 +47,41 @@ public sealed class FinaleTests : IDisposable
         Assert.Empty(_f.Failures);
     }
 
+    public static TheoryData<string> WaysOut => new() { "Retry", "Home" };
+
+    /// <summary>
+    /// The last level's celebration is copied while the level loads, turned off. An attempt that ends
+    /// without the win must neither show nor hear it, and must not leave its copy in the overlay.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void The_last_level_lost_and_left_leaves_no_celebration_behind(string button)
+    {
+        _f.StartOn(Layout.Level(25).With("Prefab/Obstacles/Spikes", 0, -1.6f), unlocked: 25);
+        _f.CloseBriefing();
+        Assert.True(_f.StepUntil(() => _f.Shown("Canvas/DefeatPanel"), 25f), "the attempt never ended");
+        Assert.DoesNotContain("Audio/finale", _f.Game.Heard());
+
+        // Offline, both buttons leave at once: retry plays the level again, home goes home.
+        _f.Tap($"Canvas/DefeatPanel/Card/{button}");
+        _f.Step(3);
+
+        var copies = _f.App.Overlay.Roots.Where(r => r.Name == "Finale").ToList();
+        if (button == "Retry")
+        {
+            // The attempt played again has its own copy, still off.
+            Assert.Equal("PlayScene", _f.App.Scene.Name);
+            Assert.False(Assert.Single(copies).ActiveSelf, "the celebration shows before the win");
+        }
+        else
+        {
+            Assert.Equal("HomeScene", _f.App.Scene.Name);
+            Assert.Empty(copies);
+        }
+        Assert.DoesNotContain("Audio/finale", _f.Game.Heard());
+        Assert.Empty(_f.Failures);
+    }
+
     [Fact]
     public void Any_other_level_won_has_no_celebration()
     {
