@@ -138,6 +138,13 @@ public sealed class DatabaseClientTests : IAsyncDisposable
     [MemberData(nameof(HostileServers))]
     public async Task A_hostile_or_slow_server_makes_a_failed_read_that_says_why(string name, string mode, string reason)
     {
+        // Only the last two rows are about the 1 s timeout; in the others a busy machine must not turn
+        // the failure they are about into that one.
+        if (mode is not ("slow" or "slow-body"))
+        {
+            _client.Dispose();
+            _client = NewClient(new DatabaseLimits { Timeout = TimeSpan.FromSeconds(10), MaxBodyBytes = 4096 });
+        }
         var other = $"http://127.0.0.1:{_server.Port}/VersionManagement.json";
         switch (mode)
         {
