@@ -98,8 +98,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * LossyScale;
-        if (!_turnKept) KeepTurn();
-        var (sin, cos) = (_sin, _cos);
+        var (sin, cos) = Turn;
         var rotated = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
         return _worldPosition + rotated;
     }
@@ -121,10 +120,18 @@ public sealed class Transform
         _worldKept = true;
     }
 
-    private void KeepTurn()
+    /// <summary>Sine and cosine of the world rotation, kept with the world values.</summary>
+    private (float Sin, float Cos) Turn
     {
-        (_sin, _cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
-        _turnKept = true;
+        get
+        {
+            if (!_turnKept)
+            {
+                (_sin, _cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
+                _turnKept = true;
+            }
+            return (_sin, _cos);
+        }
     }
 
     /// <summary>Forgets the kept world values here and below.</summary>
@@ -154,8 +161,7 @@ public sealed class Transform
     /// <summary>Moves by a vector along this object's own axes (rotated, not scaled).</summary>
     public void TranslateLocal(Vector3 ownDelta)
     {
-        if (!_turnKept) KeepTurn();
-        var (sin, cos) = (_sin, _cos);
+        var (sin, cos) = Turn;
         Position += new Vector3(ownDelta.X * cos - ownDelta.Y * sin, ownDelta.X * sin + ownDelta.Y * cos, ownDelta.Z);
     }
 

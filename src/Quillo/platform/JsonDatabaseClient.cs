@@ -47,7 +47,7 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
     // The HTTP stack is made on the first read from a server: the game as shipped reads local files
     // only, and a start that never touches HTTP does not load it (a few MiB of code and types).
     private readonly HttpMessageHandler? _handler;
-    private Https? _https;
+    private HttpClient? _http;
     private readonly CancellationTokenSource _shutdown = new();
     private readonly Dictionary<(string Url, string Path), Flight> _flights = new();
     private readonly Dictionary<string, Reference> _references = new(StringComparer.Ordinal);
@@ -202,14 +202,14 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private Task<DataSnapshot> FetchAsync(Uri uri, string key)
     {
-        Https https;
+        HttpClient http;
         lock (_gate)
         {
             // Shut down meanwhile: no client made that nothing would dispose.
             _shutdown.Token.ThrowIfCancellationRequested();
-            https = _https ??= new Https(_handler, _limits);
+            http = _http ??= MakeHttp(_handler, _limits);
         }
-        return FetchAsync(https.Client, uri, key);
+        return FetchAsync(http, uri, key);
     }
 
     private async Task<DataSnapshot> FetchAsync(HttpClient http, Uri uri, string key)
@@ -352,34 +352,27 @@ public sealed class JsonDatabaseClient : IHostedDatabase, IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void DisposeHttps()
     {
-        Https? https;
-        lock (_gate) https = _https;
-        https?.Dispose();
+        HttpClient? http;
+        lock (_gate) http = _http;
+        http?.Dispose();
     }
 
-    /// <summary>The HTTP client, made on the first read from a server.</summary>
-    private sealed class Https : IDisposable
+    private static HttpClient MakeHttp(HttpMessageHandler? handler, DatabaseLimits limits)
     {
-        public Https(HttpMessageHandler? handler, DatabaseLimits limits)
+        var http = new HttpClient(handler ?? new SocketsHttpHandler
         {
-            Client = new HttpClient(handler ?? new SocketsHttpHandler
-            {
-                AllowAutoRedirect = false,
-                AutomaticDecompression = DecompressionMethods.None,
-                ConnectTimeout = limits.Timeout,
-                PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-                MaxConnectionsPerServer = 2,
-            })
-            {
-                // The limit is this client's own, over the whole request and its body.
-                Timeout = Timeout.InfiniteTimeSpan,
-            };
-            Client.DefaultRequestHeaders.Accept.ParseAdd("application/json");
-        }
-
-        public HttpClient Client { get; }
-
-        public void Dispose() => Client.Dispose();
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            ConnectTimeout = limits.Timeout,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            MaxConnectionsPerServer = 2,
+        })
+        {
+            // The limit is this client's own, over the whole request and its body.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+        http.DefaultRequestHeaders.Accept.ParseAdd("application/json");
+        return http;
     }
 
     private sealed class Reference(JsonDatabaseClient client, string path) : DatabaseReference(path)

@@ -64,14 +64,14 @@ internal sealed class GameWindow : IDisposable
     public void PlayRoute(int level, float share = 1f)
     {
         var holds = Quillo.Tests.levels.LevelRoutes.Of(level);
-        var total = holds.Sum(h => (int)MathF.Round(h.Seconds * 60f));
+        var total = holds.Sum(h => h.Frames);
         var left = (int)(total * share);
         var ball = Object("Ball");
         var player = ball.GetComponent<PlayerScript>()!;
         foreach (var hold in holds)
         {
             if (hold.Side != 0) Host.Touches.Down(0, new Vector2(App.Screen.Width * (hold.Side < 0 ? 0.2f : 0.8f), App.Screen.Height * 0.6f));
-            for (var i = 0; i < (int)MathF.Round(hold.Seconds * 60f); i++)
+            for (var i = 0; i < hold.Frames; i++)
             {
                 if (left-- <= 0 || !ball.ActiveSelf || !player.inputEnable)
                 {

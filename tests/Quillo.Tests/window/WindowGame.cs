@@ -87,7 +87,7 @@ internal sealed class WindowGame : IDisposable
         foreach (var hold in Quillo.Tests.levels.LevelRoutes.Of(level))
         {
             Hold(hold.Side);
-            Step((int)MathF.Round(hold.Seconds * 60f));
+            Step(hold.Frames);
             if (first) afterFirstHold?.Invoke();
             first = false;
         }

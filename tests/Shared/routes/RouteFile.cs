@@ -3,7 +3,11 @@ using System.Globalization;
 namespace TestSupport;
 
 /// <summary>One hold of a route: the side held (−1 left, 1 right, 0 nothing) for so many seconds.</summary>
-internal readonly record struct Hold(int Side, float Seconds);
+internal readonly record struct Hold(int Side, float Seconds)
+{
+    /// <summary>The hold's length in frames of 1/60 s, rounded.</summary>
+    public int Frames => (int)MathF.Round(Seconds * 60f);
+}
 
 /// <summary>
 /// A level's route file (<c>tests/Quillo.Tests/levels/routes/LevelNN.route</c>): steps separated by
@@ -46,7 +50,7 @@ internal static class RouteFile
         foreach (var hold in holds)
         {
             if (hold.Side != 0) lines.Add(TouchDown(frame, hold.Side, width, height));
-            frame += (int)MathF.Round(hold.Seconds * 60f);
+            frame += hold.Frames;
             if (hold.Side != 0) lines.Add($"{frame} touch-up");
         }
         return (lines, frame);
