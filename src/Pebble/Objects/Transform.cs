@@ -30,6 +30,9 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>A UI layout has read this transform's values: from now on its moves count as layout changes (<see cref="LayoutVersion"/>).</summary>
+    internal bool ReadByLayout { get; set; }
+
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
@@ -270,6 +273,7 @@ public sealed class Transform
     {
         // Everything below is dropped before anyone hears of the move, so a listener reads fresh values.
         DropWorld();
+        if (ReadByLayout) LayoutVersion.Changed();
         RaiseMoved();
     }
 
