@@ -25,14 +25,10 @@ internal sealed class RoutineRunner
     {
         var frame = _time.FrameCount;
         var n = _live.Count;
-        // Only a routine that was stepped (it may finish, or stop others) or one found finished
-        // (stopped from outside) leaves anything to take out of the list.
-        var mayHaveFinished = false;
         for (var i = 0; i < n; i++)
         {
             var r = _live[i];
-            if (r.IsFinished) { mayHaveFinished = true; continue; }
-            if (r.StepFrame == frame) continue;
+            if (r.IsFinished || r.StepFrame == frame) continue;
             var due = r.Kind switch
             {
                 Routine.WaitKind.NextFrame => true,
@@ -40,25 +36,17 @@ internal sealed class RoutineRunner
                 Routine.WaitKind.RealTime => _time.RealClock + Tolerance >= r.ResumeAt,
                 _ => false,
             };
-            if (!due) continue;
-            r.Step(_time);
-            mayHaveFinished = true;
+            if (due) r.Step(_time);
         }
-        if (mayHaveFinished || _live.Count != n) Compact();
+        Compact();
     }
 
     /// <summary>Resumes routines waiting for the end of the frame (step 5 of the frame).</summary>
     public void StepEndOfFrame()
     {
         _endOfFrame.Clear();
-        var mayHaveFinished = false;
-        for (var i = 0; i < _live.Count; i++)
-        {
-            var r = _live[i];
-            if (r.IsFinished) mayHaveFinished = true;
-            else if (r.Kind == Routine.WaitKind.EndOfFrame) _endOfFrame.Add(r);
-        }
-        if (_endOfFrame.Count == 0 && !mayHaveFinished) return;
+        foreach (var r in _live)
+            if (!r.IsFinished && r.Kind == Routine.WaitKind.EndOfFrame) _endOfFrame.Add(r);
         // Collected first: a routine that waits for the end of the frame again waits for the next frame's end.
         foreach (var r in _endOfFrame) r.Step(_time);
         Compact();
