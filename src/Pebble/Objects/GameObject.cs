@@ -19,11 +19,6 @@ public sealed class GameObject : EngineObject
     private string _name;
     private string _tag = Untagged;
 
-    // The pointer pass's note of whether a raycast target lies at or below this object, and the tree
-    // count it holds for: the answer stands until the trees change (see UiSystem).
-    internal int TargetsNotedAt = -1;
-    internal bool TargetsBelow;
-
     public GameObject(string name = "GameObject")
     {
         _name = name;

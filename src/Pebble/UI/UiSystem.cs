@@ -38,6 +38,11 @@ public sealed class UiSystem : IFrameSystem
     private GameObject? _dragTarget;
     private GameObject? _pressObject;
     private readonly List<GameObject> _observers = new();
+    // Whether a subtree holds a raycast target, kept until the trees change (TreeVersion). Most of a
+    // HUD is pictures and labels that take no pointer events; the raycast skips them without working
+    // out their layout, and finds the same object.
+    private readonly Dictionary<GameObject, bool> _targetsBelow = new();
+    private int _targetsVersion = -1;
     // The last raycast: a finger held still over an unchanged UI finds the same object again, so
     // the walk and its layout maths are skipped until the point, the trees, a layout or the screen change.
     private bool _castKept;
@@ -173,25 +178,22 @@ public sealed class UiSystem : IFrameSystem
     }
 
     /// <summary>The object or an active object below it is a raycast target.</summary>
-    /// <remarks>
-    /// Kept on each object until the trees change (TreeVersion). Most of a HUD is pictures and labels
-    /// that take no pointer events; the raycast skips them without working out their layout, and
-    /// finds the same object. A field on the object, not a table: after each change of the trees
-    /// (a burst of particles, a collected diamond) the whole canvas is looked at again.
-    /// </remarks>
-    private static bool HasTargetIn(GameObject obj)
+    private bool HasTargetIn(GameObject obj)
     {
-        var version = TreeVersion.Value;
-        if (obj.TargetsNotedAt == version) return obj.TargetsBelow;
-        var has = IsRaycastTarget(obj);
+        if (_targetsVersion != TreeVersion.Value)
+        {
+            _targetsBelow.Clear();
+            _targetsVersion = TreeVersion.Value;
+        }
+        if (_targetsBelow.TryGetValue(obj, out var has)) return has;
+        has = IsRaycastTarget(obj);
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
             if (child.ActiveInHierarchy && HasTargetIn(child)) has = true;
         }
-        obj.TargetsBelow = has;
-        obj.TargetsNotedAt = version;
+        _targetsBelow[obj] = has;
         return has;
     }
 
