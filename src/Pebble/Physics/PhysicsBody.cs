@@ -31,6 +31,9 @@ internal sealed class PhysicsBody
     private float _driveAngle;
     private AVector2 _ownVelocity;
     private float _ownAngularVelocity;
+    // A driven move's snap was left out (see LandedOnTarget): only the start of the body's sweep is
+    // behind, which Aether reads again only when sweeping.
+    private bool _sweepBehind;
 
     public PhysicsBody(PhysicsWorld world, GameObject owner, Rigidbody2D? rigidbody)
     {
@@ -214,8 +217,19 @@ internal sealed class PhysicsBody
         }
     }
 
-    public void BeforeStep(AVector2 gravity)
+    public void BeforeStep(AVector2 gravity, bool sweeps)
     {
+        if (_sweepBehind)
+        {
+            // An awake body is solved in this step, and the solver starts its sweep anew.
+            if (Body.Enabled && Body.Awake && Body.BodyType != BodyType.Static) _sweepBehind = false;
+            else if (sweeps)
+            {
+                _sweepBehind = false;
+                var p = Body.Position;
+                Body.SetTransformIgnoreContacts(ref p, Body.Rotation);
+            }
+        }
         if (Rigidbody is not { } rb || !Body.Enabled || Body.BodyType != BodyType.Dynamic) return;
         if (rb.GravityScale != 1f && rb.GravityScale != 0f && Body.Awake)
             Body.ApplyForce(gravity * (rb.GravityScale * Body.Mass));
@@ -233,7 +247,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>After the step: ends a transform-driven move, holds frozen axes and writes the body into the transform.</summary>
-    public void AfterStep()
+    public void AfterStep(bool snapIsNoOp)
     {
         if (Rigidbody is null || !Body.Enabled || Body.BodyType == BodyType.Static) return;
         if (_driving)
@@ -241,7 +255,8 @@ internal sealed class PhysicsBody
             _driving = false;
             Body.LinearVelocity = _ownVelocity;
             Body.AngularVelocity = _ownAngularVelocity;
-            Body.SetTransformIgnoreContacts(ref _driveTarget, _driveAngle);
+            if (snapIsNoOp && LandedOnTarget()) _sweepBehind = true;
+            else Body.SetTransformIgnoreContacts(ref _driveTarget, _driveAngle);
             return;
         }
         if (Rigidbody.Constraints != RigidbodyConstraints2D.None && Body.BodyType == BodyType.Dynamic) Hold();
@@ -260,6 +275,22 @@ internal sealed class PhysicsBody
         t.Position = new System.Numerics.Vector3(p.X, p.Y, t.Position.Z);
         _syncedPosition = PhysicsMath.XY(t.Position);
         _syncedRotation = t.Rotation;
+    }
+
+    /// <summary>
+    /// The step ended a driven move exactly where the snap would put the body: its origin, angle and
+    /// centre bit for bit. The step already fitted its shapes' boxes around that place, so the snap
+    /// would only set the start of the body's sweep, which a step without continuous collision
+    /// sets anew before reading it (and <see cref="BeforeStep"/> catches up before one with).
+    /// </summary>
+    private bool LandedOnTarget()
+    {
+        Body.GetTransform(out var xf);
+        if (!Same(xf.p.X, _driveTarget.X) || !Same(xf.p.Y, _driveTarget.Y) || !Same(Body.Rotation, _driveAngle)) return false;
+        var local = Body.LocalCenter;
+        var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(ref local, ref xf);
+        var now = Body.WorldCenter;
+        return Same(now.X, centre.X) && Same(now.Y, centre.Y);
     }
 
     // Bit for bit: 0 and -0 are written differently.

@@ -130,14 +130,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         for (var i = 0; i < _moved.Count; i++) _moved[i].PushTransform(dt);
         _moved.Clear();
-        for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].BeforeStep(_gravity);
+        for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].BeforeStep(_gravity, ContinuousCollision);
 
         Aether.Step(dt);
 
         WritingBack = true;
         try
         {
-            for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].AfterStep();
+            // Without continuous collision a driven body that landed on its target need not be snapped there.
+            var snapIsNoOp = !ContinuousCollision;
+            for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].AfterStep(snapIsNoOp);
         }
         finally
         {
