@@ -11,6 +11,7 @@ namespace Pebble;
 internal sealed class PhysicsBody
 {
     private readonly Action<Transform> _onMoved;
+    private Collision? _collision;
 
     // The transform's values as of the last exchange with the body: an axis game code did not touch
     // keeps the body's own value, so a Translate does not round the angle through degrees.
@@ -61,6 +62,12 @@ internal sealed class PhysicsBody
     public Body Body { get; }
     public List<Collider2D> Colliders { get; } = new();
     public bool Removed { get; private set; }
+
+    /// <summary>
+    /// What a solid contact with this body tells the other side. It holds only the owner, which never
+    /// changes, so one serves every contact instead of a new one each.
+    /// </summary>
+    public Collision Collision => _collision ??= new Collision(Owner);
 
     /// <summary>Game code changed the transform since the last step.</summary>
     public bool Moved { get; set; }

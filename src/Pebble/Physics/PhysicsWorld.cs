@@ -171,19 +171,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is Collider2D a && fb.Tag is Collider2D b && fa.Body.Tag is PhysicsBody ba && fb.Body.Tag is PhysicsBody bb)
-            _contacts.Add(new PhysicsContact(a, ba.Owner, b, bb.Owner, fa.IsSensor || fb.IsSensor));
+            _contacts.Add(new PhysicsContact(a, ba, b, bb, fa.IsSensor || fb.IsSensor));
         return true;
     }
 
-    private void Deliver(Collider2D self, GameObject selfBody, Collider2D other, GameObject otherBody, bool trigger)
+    private void Deliver(Collider2D self, PhysicsBody selfBody, Collider2D other, PhysicsBody otherBody, bool trigger)
     {
-        var otherObject = trigger ? other.GameObject : otherBody;
-        Collision? collision = null;
-        DeliverTo(self.GameObject, self, otherObject, trigger, ref collision);
-        if (selfBody != self.GameObject) DeliverTo(selfBody, self, otherObject, trigger, ref collision);
+        var otherObject = trigger ? other.GameObject : otherBody.Owner;
+        DeliverTo(self.GameObject, self, otherObject, trigger, otherBody);
+        if (selfBody.Owner != self.GameObject) DeliverTo(selfBody.Owner, self, otherObject, trigger, otherBody);
     }
 
-    private void DeliverTo(GameObject receiver, Collider2D self, GameObject otherObject, bool trigger, ref Collision? collision)
+    private void DeliverTo(GameObject receiver, Collider2D self, GameObject otherObject, bool trigger, PhysicsBody otherBody)
     {
         _receivers.Clear();
         _receivers.AddRange(receiver.Components);
@@ -197,7 +196,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             try
             {
                 if (trigger) c.OnTrigger(otherObject);
-                else c.OnCollision(collision ??= new Collision(otherObject));
+                else c.OnCollision(otherBody.Collision);
             }
             catch (Exception e)
             {
