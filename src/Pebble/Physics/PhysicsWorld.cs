@@ -49,7 +49,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Aether.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         Aether.ContactManager.BeginContact += OnBeginContact;
         _wakeDynamic = WakeDynamic;
-        PairSortAhead.Run();
+        PhysicsAhead.Run();
     }
 
     /// <summary>The physics of an application, created and added to its fixed-step systems on first use.</summary>
