@@ -17,7 +17,14 @@ internal static class PhysicsAhead
         _done = true;
         SortPairs();
         RemoveBodies();
+        RuntimeHelpers();
     }
+
+    /// <summary>
+    /// The comparer of integers is made by reflection on first use, which the first contacts of play
+    /// reached (its constructor compiled there).
+    /// </summary>
+    private static void RuntimeHelpers() => _ = EqualityComparer<int>.Default.Equals(1, 2);
 
     /// <summary>
     /// The runtime's sort helper for Aether's broad-phase pairs is made through reflection, so
