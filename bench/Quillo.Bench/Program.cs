@@ -15,7 +15,7 @@ using Quillo.Bench;
 // dotnet run -c Release --project bench/Quillo.Bench -- fingerprint [levels] [--save FILE] [--against FILE]
 //     plays levels on their routes and hashes every body's place every few frames, to prove a
 //     change left the simulation bit for bit the same
-// xvfb-run -a dotnet run -c Release --project bench/Quillo.Bench -- side-by-side [--runs N] [--levels 25,1] [--window-frames N] [--no-published]
+// xvfb-run -a dotnet run -c Release --project bench/Quillo.Bench -- side-by-side [--runs N] [--levels 25,1] [--window-frames N] [--no-published] [--start-only]
 //     the game against a bare Raylib-cs + Aether loop on the same levels, interleaved, as ratios
 //     (the headless rows, start-up and memory also with both sides published as the game ships)
 // dotnet run -c Release --project bench/Quillo.Bench -- export LEVEL FILE

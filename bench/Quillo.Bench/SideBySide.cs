@@ -47,6 +47,8 @@ internal static class SideBySide
                 case "--window-frames": windowFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--levels": windowLevels = FingerprintRun.ParseLevels(args[++i]); headlessLevels = windowLevels; break;
                 case "--no-published": published = false; break;
+                // Only the start-up and memory rows: many runs of them in a few minutes.
+                case "--start-only": headlessLevels.Clear(); windowLevels.Clear(); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -65,7 +67,7 @@ internal static class SideBySide
             LevelExport.Write(level, levelFiles[level]);
         }
         // The headless figure of the builds a player gets: both sides published the same way.
-        var publishedBench = published ? Publish(BenchProject("Quillo.Bench"), Path.Combine(work, "published", "bench")) : null;
+        var publishedBench = published && headlessLevels.Count > 0 ? Publish(BenchProject("Quillo.Bench"), Path.Combine(work, "published", "bench")) : null;
         var publishedBare = published ? Publish(BenchProject("Quillo.Bare"), Path.Combine(work, "published", "bare")) : null;
         // Start-up and memory of the game as a player gets it, started by its own launcher.
         var publishedGame = published && window ? Publish(GameProject(), Path.Combine(work, "published", "game")) : null;

@@ -39,28 +39,27 @@ public static class Program
         StartupTrace.Mark("log open");
         if (!options.Headless) StartupJitProfile.Start(dataDir);
 
-        // The store opens while the game is built and the window opens; the scene's first read waits
-        // for it, so a slow disk does not hold up the rest of the start.
-        var prefs = new OpeningPreferenceStore(() =>
-        {
-            var store = SqlitePreferenceStore.Open(dataDir, log);
-            store.Group(() =>
-            {
-                foreach (var (key, value) in options.Prefs)
-                {
-                    if (value is int i) store.SetInt(key, i);
-                    else store.SetString(key, (string)value);
-                }
-            });
-            return store;
-        });
-
         // Made by the builder, off the window's thread (it reads the token file and starts a thread of
         // its own); closed with everything else when the run ends.
         FolderMessaging? messaging = null;
         using var closeMessaging = new AtExit(() => messaging?.Dispose());
         Built Build()
         {
+            // The store opens while the game is built and the window opens; the scene's first read
+            // waits for it, so a slow disk does not hold up the rest of the start.
+            var prefs = new OpeningPreferenceStore(() =>
+            {
+                var store = SqlitePreferenceStore.Open(dataDir, log);
+                store.Group(() =>
+                {
+                    foreach (var (key, value) in options.Prefs)
+                    {
+                        if (value is int i) store.SetInt(key, i);
+                        else store.SetString(key, (string)value);
+                    }
+                });
+                return store;
+            });
             messaging = new FolderMessaging(dataDir, log.Write);
             RaylibAudio? audio = null;
             if (!options.Headless)
@@ -118,10 +117,15 @@ public static class Program
             }
             else
             {
-                // The game is built on a worker while this thread opens the window, the longest step
-                // of the start; the window takes the game once it has its renderer.
-                var building = Task.Run(Build);
-                _ = Task.Run(FileAnalytics.PrepareWriter);
+                // The game is built on a thread of its own while this thread opens the window, the
+                // longest step of the start; the window takes the game once it has its renderer. That
+                // thread also gives the thread pool its first work, which held this thread up by a few
+                // milliseconds before the window could begin to open.
+                var building = Task.Factory.StartNew(() =>
+                {
+                    _ = Task.Run(FileAnalytics.PrepareWriter);
+                    return Build();
+                }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 try
                 {
                     screenshotSaved = RunWindow(() =>

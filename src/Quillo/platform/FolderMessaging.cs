@@ -108,11 +108,26 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
     {
         foreach (var work in _work.GetConsumingEnumerable())
         {
-            // A handler that throws must not stop the client: later messages still have to arrive.
-            try { work(); }
-            catch (Exception e) { _log($"Messaging: a handler failed: {e}"); }
+            if (ReferenceEquals(work, Stop))
+            {
+                // Whatever was posted while the client was being disposed still runs.
+                while (_work.TryTake(out var late)) if (!ReferenceEquals(late, Stop)) Do(late);
+                return;
+            }
+            Do(work);
         }
     }
+
+    private void Do(Action work)
+    {
+        // A handler that throws must not stop the client: later messages still have to arrive.
+        try { work(); }
+        catch (Exception e) { _log($"Messaging: a handler failed: {e}"); }
+    }
+
+    // Queued last when the client is disposed, so that the worker ends without its wait being cancelled:
+    // that cancellation is an exception inside the collection, and slows the game's exit by milliseconds.
+    private static readonly Action Stop = static () => { };
 
     // On the worker.
     private void Scan()
@@ -277,6 +292,9 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
     public void Dispose()
     {
         _poll?.Dispose();
+        if (_work.IsAddingCompleted) return;
+        try { _work.Add(Stop); }
+        catch (InvalidOperationException) { return; }
         _work.CompleteAdding();
         _worker.Join(TimeSpan.FromSeconds(2));
     }

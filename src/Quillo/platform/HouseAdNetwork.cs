@@ -86,14 +86,33 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
     {
         foreach (var raise in _events.GetConsumingEnumerable())
         {
-            // A handler that throws must not stop the network: later events still have to arrive.
-            try { raise(); }
-            catch (Exception e) { App.CurrentOrNull?.Log.Write($"House ads: an event handler failed: {e}"); }
+            if (ReferenceEquals(raise, Stop))
+            {
+                // Whatever was posted while the network was being disposed still arrives.
+                while (_events.TryTake(out var late)) if (!ReferenceEquals(late, Stop)) Raise(late);
+                return;
+            }
+            Raise(raise);
         }
     }
 
+    private static void Raise(Action raise)
+    {
+        // A handler that throws must not stop the network: later events still have to arrive.
+        try { raise(); }
+        catch (Exception e) { App.CurrentOrNull?.Log.Write($"House ads: an event handler failed: {e}"); }
+    }
+
+    // Queued last when the network is disposed: the worker raises what came before it and ends. Only
+    // completing the queue would wake a waiting worker by cancelling its wait, an exception thrown and
+    // caught inside the collection, and that first exception of the process cost the game's exit 4-20 ms.
+    private static readonly Action Stop = static () => { };
+
     public void Dispose()
     {
+        if (_events.IsAddingCompleted) return;
+        try { _events.Add(Stop); }
+        catch (InvalidOperationException) { return; }
         _events.CompleteAdding();
         _worker.Join(TimeSpan.FromSeconds(2));
     }

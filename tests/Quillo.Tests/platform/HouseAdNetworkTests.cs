@@ -191,4 +191,28 @@ public sealed class HouseAdNetworkTests : IDisposable
         StepUntilArrived(() => HomeScript.instance.Interstitial != before, "the closed event");
         Assert.Equal(_g.Settings.ReleaseAds.nextMissionInterstitial_Id, HomeScript.instance.Interstitial!.AdUnitId);
     }
+
+    [Fact]
+    public void Disposing_the_network_first_raises_every_event_posted_before_in_order_on_its_thread()
+    {
+        var network = new HouseAdNetwork(_g.Settings.HouseAds, _g.Network, seed: 3);
+        var raised = new List<(int Event, int Thread)>();
+        for (var i = 0; i < 50; i++)
+        {
+            var n = i;
+            network.Initialize(() => { lock (raised) raised.Add((n, Environment.CurrentManagedThreadId)); });
+        }
+
+        network.Dispose();
+
+        lock (raised)
+        {
+            Assert.Equal(Enumerable.Range(0, 50), raised.Select(r => r.Event));
+            Assert.All(raised, r => Assert.Equal(network.EventThreadId, r.Thread));
+        }
+        // Disposed, the network takes no more events and a second disposal is harmless.
+        network.Initialize(() => { lock (raised) raised.Add((-1, 0)); });
+        network.Dispose();
+        lock (raised) Assert.Equal(50, raised.Count);
+    }
 }
