@@ -11,6 +11,7 @@ namespace Pebble;
 internal sealed class PhysicsBody
 {
     private readonly Action<Transform> _onMoved;
+    private Collision? _collision;
 
     // The transform's values as of the last exchange with the body: an axis game code did not touch
     // keeps the body's own value, so a Translate does not round the angle through degrees.
@@ -31,6 +32,9 @@ internal sealed class PhysicsBody
     private float _driveAngle;
     private AVector2 _ownVelocity;
     private float _ownAngularVelocity;
+    // A driven move's snap was left out (see LandedOnTarget): only the start of the body's sweep is
+    // behind, which Aether reads again only when sweeping.
+    private bool _sweepBehind;
 
     public PhysicsBody(PhysicsWorld world, GameObject owner, Rigidbody2D? rigidbody)
     {
@@ -58,6 +62,12 @@ internal sealed class PhysicsBody
     public Body Body { get; }
     public List<Collider2D> Colliders { get; } = new();
     public bool Removed { get; private set; }
+
+    /// <summary>
+    /// What a solid contact with this body tells the other side. It holds only the owner, which never
+    /// changes, so one serves every contact instead of a new one each.
+    /// </summary>
+    public Collision Collision => _collision ??= new Collision(Owner);
 
     /// <summary>Game code changed the transform since the last step.</summary>
     public bool Moved { get; set; }
@@ -214,8 +224,19 @@ internal sealed class PhysicsBody
         }
     }
 
-    public void BeforeStep(AVector2 gravity)
+    public void BeforeStep(AVector2 gravity, bool sweeps)
     {
+        if (_sweepBehind)
+        {
+            // An awake body is solved in this step, and the solver starts its sweep anew.
+            if (Body.Enabled && Body.Awake && Body.BodyType != BodyType.Static) _sweepBehind = false;
+            else if (sweeps)
+            {
+                _sweepBehind = false;
+                var p = Body.Position;
+                Body.SetTransformIgnoreContacts(ref p, Body.Rotation);
+            }
+        }
         if (Rigidbody is not { } rb || !Body.Enabled || Body.BodyType != BodyType.Dynamic) return;
         if (rb.GravityScale != 1f && rb.GravityScale != 0f && Body.Awake)
             Body.ApplyForce(gravity * (rb.GravityScale * Body.Mass));
@@ -233,7 +254,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>After the step: ends a transform-driven move, holds frozen axes and writes the body into the transform.</summary>
-    public void AfterStep()
+    public void AfterStep(bool snapIsNoOp)
     {
         if (Rigidbody is null || !Body.Enabled || Body.BodyType == BodyType.Static) return;
         if (_driving)
@@ -241,7 +262,8 @@ internal sealed class PhysicsBody
             _driving = false;
             Body.LinearVelocity = _ownVelocity;
             Body.AngularVelocity = _ownAngularVelocity;
-            Body.SetTransformIgnoreContacts(ref _driveTarget, _driveAngle);
+            if (snapIsNoOp && LandedOnTarget()) _sweepBehind = true;
+            else Body.SetTransformIgnoreContacts(ref _driveTarget, _driveAngle);
             return;
         }
         if (Rigidbody.Constraints != RigidbodyConstraints2D.None && Body.BodyType == BodyType.Dynamic) Hold();
@@ -260,6 +282,22 @@ internal sealed class PhysicsBody
         t.Position = new System.Numerics.Vector3(p.X, p.Y, t.Position.Z);
         _syncedPosition = PhysicsMath.XY(t.Position);
         _syncedRotation = t.Rotation;
+    }
+
+    /// <summary>
+    /// The step ended a driven move exactly where the snap would put the body: its origin, angle and
+    /// centre bit for bit. The step already fitted its shapes' boxes around that place, so the snap
+    /// would only set the start of the body's sweep, which a step without continuous collision
+    /// sets anew before reading it (and <see cref="BeforeStep"/> catches up before one with).
+    /// </summary>
+    private bool LandedOnTarget()
+    {
+        Body.GetTransform(out var xf);
+        if (!Same(xf.p.X, _driveTarget.X) || !Same(xf.p.Y, _driveTarget.Y) || !Same(Body.Rotation, _driveAngle)) return false;
+        var local = Body.LocalCenter;
+        var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(ref local, ref xf);
+        var now = Body.WorldCenter;
+        return Same(now.X, centre.X) && Same(now.Y, centre.Y);
     }
 
     // Bit for bit: 0 and -0 are written differently.

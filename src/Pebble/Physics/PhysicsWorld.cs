@@ -49,6 +49,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Aether.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         Aether.ContactManager.BeginContact += OnBeginContact;
         _wakeDynamic = WakeDynamic;
+        PhysicsAhead.Run();
     }
 
     /// <summary>The physics of an application, created and added to its fixed-step systems on first use.</summary>
@@ -129,14 +130,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         for (var i = 0; i < _moved.Count; i++) _moved[i].PushTransform(dt);
         _moved.Clear();
-        for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].BeforeStep(_gravity);
+        for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].BeforeStep(_gravity, ContinuousCollision);
 
         Aether.Step(dt);
 
         WritingBack = true;
         try
         {
-            for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].AfterStep();
+            // Without continuous collision a driven body that landed on its target need not be snapped there.
+            var snapIsNoOp = !ContinuousCollision;
+            for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].AfterStep(snapIsNoOp);
         }
         finally
         {
@@ -168,19 +171,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is Collider2D a && fb.Tag is Collider2D b && fa.Body.Tag is PhysicsBody ba && fb.Body.Tag is PhysicsBody bb)
-            _contacts.Add(new PhysicsContact(a, ba.Owner, b, bb.Owner, fa.IsSensor || fb.IsSensor));
+            _contacts.Add(new PhysicsContact(a, ba, b, bb, fa.IsSensor || fb.IsSensor));
         return true;
     }
 
-    private void Deliver(Collider2D self, GameObject selfBody, Collider2D other, GameObject otherBody, bool trigger)
+    private void Deliver(Collider2D self, PhysicsBody selfBody, Collider2D other, PhysicsBody otherBody, bool trigger)
     {
-        var otherObject = trigger ? other.GameObject : otherBody;
-        Collision? collision = null;
-        DeliverTo(self.GameObject, self, otherObject, trigger, ref collision);
-        if (selfBody != self.GameObject) DeliverTo(selfBody, self, otherObject, trigger, ref collision);
+        var otherObject = trigger ? other.GameObject : otherBody.Owner;
+        DeliverTo(self.GameObject, self, otherObject, trigger, otherBody);
+        if (selfBody.Owner != self.GameObject) DeliverTo(selfBody.Owner, self, otherObject, trigger, otherBody);
     }
 
-    private void DeliverTo(GameObject receiver, Collider2D self, GameObject otherObject, bool trigger, ref Collision? collision)
+    private void DeliverTo(GameObject receiver, Collider2D self, GameObject otherObject, bool trigger, PhysicsBody otherBody)
     {
         _receivers.Clear();
         _receivers.AddRange(receiver.Components);
@@ -194,7 +196,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             try
             {
                 if (trigger) c.OnTrigger(otherObject);
-                else c.OnCollision(collision ??= new Collision(otherObject));
+                else c.OnCollision(otherBody.Collision);
             }
             catch (Exception e)
             {
