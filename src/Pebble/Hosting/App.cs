@@ -259,7 +259,10 @@ public sealed class App : IDisposable
             for (var i = 0; i < n; i++)
             {
                 var c = _fixed[i];
-                if (c.IsActiveAndEnabled) Guard(c, static c => c.OnFixedUpdate());
+                if (!c.IsActiveAndEnabled) continue;
+                // Called here rather than through Guard: a delegate call per component per step adds up.
+                try { c.OnFixedUpdate(); }
+                catch (Exception e) { LogFailure(c, e); }
             }
             for (var i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(t.FixedDeltaTime);
             t.InFixedStep = false;
@@ -273,7 +276,9 @@ public sealed class App : IDisposable
         for (var i = 0; i < m; i++)
         {
             var c = _update[i];
-            if (c.IsActiveAndEnabled) Guard(c, static c => c.OnUpdate());
+            if (!c.IsActiveAndEnabled) continue;
+            try { c.OnUpdate(); }
+            catch (Exception e) { LogFailure(c, e); }
         }
         Routines.StepDue();
         RunDelayedDestroys();
@@ -539,6 +544,13 @@ public sealed class App : IDisposable
     private readonly Dictionary<string, GameObject?> _foundByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject?> _foundByTag = new(StringComparer.Ordinal);
     private int _foundVersion = -1;
+    // The last answers by the very string asked with: game code asks with the same literals every
+    // step, and comparing references is cheaper than hashing the name. A miss falls back to the dictionary.
+    private const int RecentFinds = 8;
+    private readonly string?[] _recentKeys = new string?[RecentFinds];
+    private readonly bool[] _recentByTag = new bool[RecentFinds];
+    private readonly GameObject?[] _recentHits = new GameObject?[RecentFinds];
+    private int _recentNext;
 
     private GameObject? Found(Dictionary<string, GameObject?> found, string key, bool byTag)
     {
@@ -546,11 +558,21 @@ public sealed class App : IDisposable
         {
             _foundByName.Clear();
             _foundByTag.Clear();
+            Array.Clear(_recentKeys);
+            Array.Clear(_recentHits);
             _foundVersion = TreeVersion.Value;
         }
-        if (found.TryGetValue(key, out var hit)) return hit;
-        hit = FindInRoots(Scene.Roots, key, byTag) ?? FindInRoots(Overlay.Roots, key, byTag);
-        found[key] = hit;
+        for (var i = 0; i < RecentFinds; i++)
+            if (ReferenceEquals(_recentKeys[i], key) && _recentByTag[i] == byTag) return _recentHits[i];
+        if (!found.TryGetValue(key, out var hit))
+        {
+            hit = FindInRoots(Scene.Roots, key, byTag) ?? FindInRoots(Overlay.Roots, key, byTag);
+            found[key] = hit;
+        }
+        _recentKeys[_recentNext] = key;
+        _recentByTag[_recentNext] = byTag;
+        _recentHits[_recentNext] = hit;
+        _recentNext = (_recentNext + 1) % RecentFinds;
         return hit;
     }
 
@@ -641,14 +663,16 @@ public sealed class App : IDisposable
     private void Guard(Component c, Action<Component> step)
     {
         try { step(c); }
-        catch (Exception e) { Log.Write($"{c.GetType().Name} on '{c.GameObject.Path}' failed: {e}"); }
+        catch (Exception e) { LogFailure(c, e); }
     }
 
     private void Guard<TArg>(Component c, TArg arg, Action<Component, TArg> step)
     {
         try { step(c, arg); }
-        catch (Exception e) { Log.Write($"{c.GetType().Name} on '{c.GameObject.Path}' failed: {e}"); }
+        catch (Exception e) { LogFailure(c, e); }
     }
+
+    private void LogFailure(Component c, Exception e) => Log.Write($"{c.GetType().Name} on '{c.GameObject.Path}' failed: {e}");
 
     private void Guard<TSys>(TSys sys, Action<TSys, App> step, App app)
     {

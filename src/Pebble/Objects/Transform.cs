@@ -30,13 +30,42 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>A UI layout has read this transform's values: from now on its moves count as layout changes (<see cref="LayoutVersion"/>).</summary>
+    internal bool ReadByLayout { get; set; }
+
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Raised after the local position, rotation, scale or parent changed (physics bodies follow it).</summary>
-    internal event Action<Transform>? Moved;
+    internal event Action<Transform>? Moved
+    {
+        add
+        {
+            if (value is null) return;
+            _moved += value;
+            AddListeners(this, 1);
+        }
+        remove
+        {
+            var before = _moved;
+            _moved -= value;
+            if (!ReferenceEquals(before, _moved)) AddListeners(this, -1);
+        }
+    }
+
+    private Action<Transform>? _moved;
+
+    // Handlers of Moved here and below. A move tells every transform below it; most of them (a
+    // camera's backgrounds, a panel's pictures) have no body, and the count lets the telling skip them.
+    private int _listenersBelow;
+
+    private static void AddListeners(Transform? from, int count)
+    {
+        if (count == 0) return;
+        for (var t = from; t is not null; t = t.Parent) t._listenersBelow += count;
+    }
 
     public Vector3 LocalPosition
     {
@@ -227,12 +256,14 @@ public sealed class Transform
 
         var oldScene = GameObject.Scene;
         TreeVersion.Changed();
+        AddListeners(Parent, -_listenersBelow);
         if (Parent is not null) Parent._children.Remove(this);
         else oldScene?.RemoveRoot(GameObject);
 
         DropWorld();
         Parent = parent;
         if (parent is not null) parent._children.Add(this);
+        AddListeners(parent, _listenersBelow);
 
         var newScene = parent is null ? oldScene : parent.GameObject.Scene;
         if (parent is null) newScene?.AddRoot(GameObject);
@@ -255,11 +286,13 @@ public sealed class Transform
         child.DropWorld();
         child.Parent = this;
         _children.Add(child);
+        AddListeners(this, child._listenersBelow);
         TreeVersion.Changed();
     }
 
     internal void DetachFromParent()
     {
+        AddListeners(Parent, -_listenersBelow);
         Parent?._children.Remove(this);
         DropWorld();
         Parent = null;
@@ -270,13 +303,15 @@ public sealed class Transform
     {
         // Everything below is dropped before anyone hears of the move, so a listener reads fresh values.
         DropWorld();
+        if (ReadByLayout) LayoutVersion.Changed();
         RaiseMoved();
     }
 
     private void RaiseMoved()
     {
-        Moved?.Invoke(this);
-        foreach (var c in _children) c.RaiseMoved();
+        if (_listenersBelow == 0) return;
+        _moved?.Invoke(this);
+        for (var i = 0; i < _children.Count; i++) _children[i].RaiseMoved();
     }
 
     public override string ToString() => GameObject.Path;

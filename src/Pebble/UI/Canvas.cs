@@ -16,18 +16,23 @@ namespace Pebble;
 /// </remarks>
 public sealed class Canvas : Component
 {
-    public float ReferenceWidth { get; set; } = 1080f;
-    public float ReferenceHeight { get; set; } = 1920f;
+    private float _referenceWidth = 1080f;
+    private float _referenceHeight = 1920f;
+    private int _sortingOrder;
+    private float _fieldOfView = 60f;
+
+    public float ReferenceWidth { get => _referenceWidth; set { _referenceWidth = value; LayoutVersion.Changed(); } }
+    public float ReferenceHeight { get => _referenceHeight; set { _referenceHeight = value; LayoutVersion.Changed(); } }
 
     /// <summary>Canvases draw in this order (higher on top) and the top one is hit first; ties keep tree order.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; LayoutVersion.Changed(); } }
 
     /// <summary>
     /// The vertical field of view (degrees) of the camera the canvas is seen through, from in front of
     /// its centre: objects moved in depth or turned about x or y show in perspective. 0 sees it
     /// straight on, where depth changes nothing. Flat objects look the same either way.
     /// </summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView { get => _fieldOfView; set { _fieldOfView = value; LayoutVersion.Changed(); } }
 
     /// <summary>The layout space of the canvas's root object: its rect, seen through its camera.</summary>
     public UiSpace RootSpace => UiSpace.Root(Rect, FieldOfView);

@@ -39,6 +39,7 @@ public static class UiLayout
     public static UiSpace ChildSpace(in UiSpace parent, GameObject obj)
     {
         var t = obj.Transform;
+        t.ReadByLayout = true;
         var depth = t.LocalPosition.Z;
         var rt = obj.GetComponent<RectTransform>();
         if (rt is null) return parent.Child(parent.Local, new Vector2(0.5f, 0.5f), t.LocalScale, t.LocalEulerAngles, depth);

@@ -43,6 +43,12 @@ public sealed class UiSystem : IFrameSystem
     // out their layout, and finds the same object.
     private readonly Dictionary<GameObject, bool> _targetsBelow = new();
     private int _targetsVersion = -1;
+    // The last raycast: a finger held still over an unchanged UI finds the same object again, so
+    // the walk and its layout maths are skipped until the point, the trees, a layout or the screen change.
+    private bool _castKept;
+    private Vector2 _castAt;
+    private GameObject? _castHit;
+    private int _castTrees, _castLayout, _castWidth, _castHeight;
 
     private UiSystem(App app) => _app = app;
 
@@ -127,6 +133,23 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The topmost raycast target at a play-area pixel position, or null.</summary>
     public GameObject? Raycast(Vector2 screenPosition)
+    {
+        var screen = _app.Screen;
+        if (_castKept && screenPosition == _castAt && _castTrees == TreeVersion.Value && _castLayout == LayoutVersion.Value
+            && _castWidth == screen.Width && _castHeight == screen.Height) return _castHit;
+        var hit = RaycastNow(screenPosition);
+        // Read after the walk: working out a layout the first time only marks transforms, it changes nothing.
+        _castKept = true;
+        _castAt = screenPosition;
+        _castHit = hit;
+        _castTrees = TreeVersion.Value;
+        _castLayout = LayoutVersion.Value;
+        _castWidth = screen.Width;
+        _castHeight = screen.Height;
+        return hit;
+    }
+
+    private GameObject? RaycastNow(Vector2 screenPosition)
     {
         Canvas.CollectRoots(_app, _canvases);
         for (var i = _canvases.Count - 1; i >= 0; i--)
