@@ -86,6 +86,7 @@ public sealed class SceneMember
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        CopiesAsIs = HoldsOnlyPlainValues(Type);
     }
 
     internal SceneMember(PropertyInfo property)
@@ -93,10 +94,26 @@ public sealed class SceneMember
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        CopiesAsIs = HoldsOnlyPlainValues(Type);
     }
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>
+    /// Whether every value this member can hold is copied as it is (a string, or a struct that is
+    /// neither a scene record nor re-points objects): copies then skip the look at the value's type.
+    /// </summary>
+    internal bool CopiesAsIs { get; }
+
+    // A struct's boxed value has exactly the declared type, and string is sealed, so the declared
+    // type says all a copy would learn from the value itself.
+    private static bool HoldsOnlyPlainValues(Type type) =>
+        type == typeof(string)
+        || (type.IsValueType
+            && Nullable.GetUnderlyingType(type) is null
+            && !typeof(ICopyWithObjects).IsAssignableFrom(type)
+            && !type.IsDefined(typeof(SceneRecordAttribute), inherit: false));
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -27,8 +27,12 @@ public static class ObjectCloner
         foreach (var (from, to) in pairs)
         {
             to.Enabled = from.Enabled;
-            foreach (var m in ComponentTypeInfo.Of(from.GetType()).Members)
-                m.Set(to, Remap(m.Get(from)));
+            var members = ComponentTypeInfo.Of(from.GetType()).Members;
+            for (var i = 0; i < members.Count; i++)
+            {
+                var m = members[i];
+                m.Set(to, m.CopiesAsIs ? m.Get(from) : Remap(m.Get(from)));
+            }
         }
         return root;
     }
@@ -79,7 +83,12 @@ public static class ObjectCloner
                 return newList;
             case CopyKind.Record:
                 var record = Activator.CreateInstance(v.GetType(), nonPublic: true)!;
-                foreach (var m in ComponentTypeInfo.Of(v.GetType()).Members) m.Set(record, remap(m.Get(v)));
+                var members = ComponentTypeInfo.Of(v.GetType()).Members;
+                for (var i = 0; i < members.Count; i++)
+                {
+                    var m = members[i];
+                    m.Set(record, m.CopiesAsIs ? m.Get(v) : remap(m.Get(v)));
+                }
                 return record;
             default:
                 return v;
