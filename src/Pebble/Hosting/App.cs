@@ -546,11 +546,10 @@ public sealed class App : IDisposable
     private int _foundVersion = -1;
     // The last answers by the very string asked with: game code asks with the same literals every
     // step, and comparing references is cheaper than hashing the name. A miss falls back to the dictionary.
-    private const int RecentFinds = 8;
-    private readonly string?[] _recentKeys = new string?[RecentFinds];
-    private readonly bool[] _recentByTag = new bool[RecentFinds];
-    private readonly GameObject?[] _recentHits = new GameObject?[RecentFinds];
+    private readonly RecentFind[] _recent = new RecentFind[8];
     private int _recentNext;
+
+    private readonly record struct RecentFind(string Key, bool ByTag, GameObject? Hit);
 
     private GameObject? Found(Dictionary<string, GameObject?> found, string key, bool byTag)
     {
@@ -558,21 +557,18 @@ public sealed class App : IDisposable
         {
             _foundByName.Clear();
             _foundByTag.Clear();
-            Array.Clear(_recentKeys);
-            Array.Clear(_recentHits);
+            Array.Clear(_recent);
             _foundVersion = TreeVersion.Value;
         }
-        for (var i = 0; i < RecentFinds; i++)
-            if (ReferenceEquals(_recentKeys[i], key) && _recentByTag[i] == byTag) return _recentHits[i];
+        foreach (ref readonly var recent in _recent.AsSpan())
+            if (ReferenceEquals(recent.Key, key) && recent.ByTag == byTag) return recent.Hit;
         if (!found.TryGetValue(key, out var hit))
         {
             hit = FindInRoots(Scene.Roots, key, byTag) ?? FindInRoots(Overlay.Roots, key, byTag);
             found[key] = hit;
         }
-        _recentKeys[_recentNext] = key;
-        _recentByTag[_recentNext] = byTag;
-        _recentHits[_recentNext] = hit;
-        _recentNext = (_recentNext + 1) % RecentFinds;
+        _recent[_recentNext] = new RecentFind(key, byTag, hit);
+        _recentNext = (_recentNext + 1) % _recent.Length;
         return hit;
     }
 

@@ -253,8 +253,12 @@ internal sealed class PhysicsBody
         if (Frozen(RigidbodyConstraints2D.FreezeRotation) && Body.AngularVelocity != 0f) Body.AngularVelocity = 0f;
     }
 
-    /// <summary>After the step: ends a transform-driven move, holds frozen axes and writes the body into the transform.</summary>
-    public void AfterStep(bool snapIsNoOp)
+    /// <summary>
+    /// After the step: ends a transform-driven move, holds frozen axes and writes the body into the
+    /// transform. Without <paramref name="sweeps"/> a driven body that landed on its target is not
+    /// snapped there again.
+    /// </summary>
+    public void AfterStep(bool sweeps)
     {
         if (Rigidbody is null || !Body.Enabled || Body.BodyType == BodyType.Static) return;
         if (_driving)
@@ -262,7 +266,7 @@ internal sealed class PhysicsBody
             _driving = false;
             Body.LinearVelocity = _ownVelocity;
             Body.AngularVelocity = _ownAngularVelocity;
-            if (snapIsNoOp && LandedOnTarget()) _sweepBehind = true;
+            if (!sweeps && LandedOnTarget()) _sweepBehind = true;
             else Body.SetTransformIgnoreContacts(ref _driveTarget, _driveAngle);
             return;
         }

@@ -137,9 +137,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         WritingBack = true;
         try
         {
-            // Without continuous collision a driven body that landed on its target need not be snapped there.
-            var snapIsNoOp = !ContinuousCollision;
-            for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].AfterStep(snapIsNoOp);
+            for (var i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].AfterStep(ContinuousCollision);
         }
         finally
         {

@@ -30,8 +30,7 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
     public const int MaxSenderLength = 200;
 
     private readonly Action<string> _log;
-    private readonly BlockingCollection<Action> _work = new();
-    private readonly Thread _worker;
+    private readonly EventWorker _worker;
     private readonly System.Threading.Timer? _poll;
     private readonly object _gate = new();
     private EventHandler<MessageReceivedEventArgs>? _messageReceived;
@@ -42,8 +41,8 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
         _log = log;
         Folder = Path.Combine(profileFolder, FolderName);
         Token = LoadOrMakeToken();
-        _worker = new Thread(Run) { IsBackground = true, Name = "messaging" };
-        _worker.Start();
+        // A handler that throws must not stop the client: later messages still have to arrive.
+        _worker = new EventWorker("messaging", e => _log($"Messaging: a handler failed: {e}"));
         var every = pollInterval ?? TimeSpan.FromSeconds(1);
         if (every != Timeout.InfiniteTimeSpan) _poll = new System.Threading.Timer(_ => Post(Scan), null, every, every);
     }
@@ -58,7 +57,7 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
     public string Token { get; }
 
     /// <summary>The managed id of the thread every event is raised on.</summary>
-    public int EventThreadId => _worker.ManagedThreadId;
+    public int EventThreadId => _worker.ThreadId;
 
     public event EventHandler<TokenReceivedEventArgs>? TokenReceived
     {
@@ -96,38 +95,7 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
         done.Wait();
     }
 
-    private bool Post(Action work)
-    {
-        if (_work.IsAddingCompleted) return false;
-        try { _work.Add(work); }
-        catch (InvalidOperationException) { return false; }
-        return true;
-    }
-
-    private void Run()
-    {
-        foreach (var work in _work.GetConsumingEnumerable())
-        {
-            if (ReferenceEquals(work, Stop))
-            {
-                // Whatever was posted while the client was being disposed still runs.
-                while (_work.TryTake(out var late)) if (!ReferenceEquals(late, Stop)) Do(late);
-                return;
-            }
-            Do(work);
-        }
-    }
-
-    private void Do(Action work)
-    {
-        // A handler that throws must not stop the client: later messages still have to arrive.
-        try { work(); }
-        catch (Exception e) { _log($"Messaging: a handler failed: {e}"); }
-    }
-
-    // Queued last when the client is disposed, so that the worker ends without its wait being cancelled:
-    // that cancellation is an exception inside the collection, and slows the game's exit by milliseconds.
-    private static readonly Action Stop = static () => { };
+    private bool Post(Action work) => _worker.Post(work);
 
     // On the worker.
     private void Scan()
@@ -292,10 +260,6 @@ public sealed class FolderMessaging : IPushMessaging, IDisposable
     public void Dispose()
     {
         _poll?.Dispose();
-        if (_work.IsAddingCompleted) return;
-        try { _work.Add(Stop); }
-        catch (InvalidOperationException) { return; }
-        _work.CompleteAdding();
-        _worker.Join(TimeSpan.FromSeconds(2));
+        _worker.Dispose();
     }
 }

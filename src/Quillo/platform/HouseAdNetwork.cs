@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Pebble;
 
 namespace Quillo;
@@ -35,8 +34,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
     public const string InterstitialCard = "Prefab/Ads/HouseInterstitial";
     public const string RewardedCard = "Prefab/Ads/HouseRewarded";
 
-    private readonly BlockingCollection<Action> _events = new();
-    private readonly Thread _worker;
+    private readonly EventWorker _events;
     private readonly Random _random;
     private int _shows;
 
@@ -45,15 +43,15 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
         Settings = settings;
         Reachability = reachability;
         _random = seed is { } s ? new Random(s) : new Random();
-        _worker = new Thread(RunEvents) { IsBackground = true, Name = "house ads" };
-        _worker.Start();
+        // A handler that throws must not stop the network: later events still have to arrive.
+        _events = new EventWorker("house ads", e => App.CurrentOrNull?.Log.Write($"House ads: an event handler failed: {e}"));
     }
 
     public HouseAdSettings Settings { get; }
     public IReachability Reachability { get; }
 
     /// <summary>The managed id of the thread every event is raised on.</summary>
-    public int EventThreadId => _worker.ManagedThreadId;
+    public int EventThreadId => _events.ThreadId;
 
     /// <summary>The card on screen now, if any.</summary>
     public HouseAdCard? ShownCard { get; internal set; }
@@ -64,10 +62,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
 
     public IRewardedAd CreateRewarded(string adUnitId) => new HouseAd(this, adUnitId, rewarded: true);
 
-    internal void Post(Action raise)
-    {
-        if (!_events.IsAddingCompleted) _events.Add(raise);
-    }
+    internal void Post(Action raise) => _events.Post(raise);
 
     /// <summary>Runs <paramref name="outcome"/> on the worker once the latency has passed.</summary>
     internal void AfterLatency(Action outcome)
@@ -82,40 +77,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
 
     internal int NextShow() => Interlocked.Increment(ref _shows);
 
-    private void RunEvents()
-    {
-        foreach (var raise in _events.GetConsumingEnumerable())
-        {
-            if (ReferenceEquals(raise, Stop))
-            {
-                // Whatever was posted while the network was being disposed still arrives.
-                while (_events.TryTake(out var late)) if (!ReferenceEquals(late, Stop)) Raise(late);
-                return;
-            }
-            Raise(raise);
-        }
-    }
-
-    private static void Raise(Action raise)
-    {
-        // A handler that throws must not stop the network: later events still have to arrive.
-        try { raise(); }
-        catch (Exception e) { App.CurrentOrNull?.Log.Write($"House ads: an event handler failed: {e}"); }
-    }
-
-    // Queued last when the network is disposed: the worker raises what came before it and ends. Only
-    // completing the queue would wake a waiting worker by cancelling its wait, an exception thrown and
-    // caught inside the collection, and that first exception of the process cost the game's exit 4-20 ms.
-    private static readonly Action Stop = static () => { };
-
-    public void Dispose()
-    {
-        if (_events.IsAddingCompleted) return;
-        try { _events.Add(Stop); }
-        catch (InvalidOperationException) { return; }
-        _events.CompleteAdding();
-        _worker.Join(TimeSpan.FromSeconds(2));
-    }
+    public void Dispose() => _events.Dispose();
 }
 
 /// <summary>One ad of the house network: created, loading, loaded or failed, then shown once.</summary>
