@@ -85,7 +85,7 @@ internal static class ComponentCopyReader
                 AddCopy(statements, members, p.Name, p.Type, asIs, $"(({owner}){{0}}).{Identifier(p.Name)}", gameObject, component, transform);
             }
         }
-        return new ComponentCopy(type.ToDisplayString(Qualified), statements.ToString(), accessors.ToString(), members.ToString());
+        return new ComponentCopy(type.ToDisplayString(Qualified), RuntimeName(type), statements.ToString(), accessors.ToString(), members.ToString());
     }
 
     private static void AddCopy(StringBuilder statements, StringBuilder members, string name, ITypeSymbol memberType, bool asIs,
@@ -139,6 +139,14 @@ internal static class ComponentCopyReader
         for (var p = property; p is not null; p = p.OverriddenProperty)
             if (HasAttribute(p, attribute)) return true;
         return false;
+    }
+
+    private static string RuntimeName(INamedTypeSymbol type)
+    {
+        var name = type.MetadataName;
+        for (var outer = type.ContainingType; outer is not null; outer = outer.ContainingType) name = outer.MetadataName + "+" + name;
+        var ns = type.ContainingNamespace;
+        return ns is null || ns.IsGlobalNamespace ? name : ns.ToDisplayString() + "." + name;
     }
 
     private static string Identifier(string name) =>

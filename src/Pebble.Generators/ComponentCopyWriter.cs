@@ -26,16 +26,31 @@ internal static class ComponentCopyWriter
         sb.AppendLine("{");
         sb.AppendLine($"    internal static class {name}");
         sb.AppendLine("    {");
+        // Registering loads none of the types: the runtime asks for a type's copier by its name the
+        // first time one of its components is copied, so a start pays only for what it copies.
         sb.AppendLine("        [global::System.Runtime.CompilerServices.ModuleInitializer]");
-        sb.AppendLine("        internal static void Register()");
+        sb.AppendLine($"        internal static void Register() => global::Pebble.GeneratedComponentCopies.Register(typeof({name}).Assembly, Find, Names);");
+        sb.AppendLine();
+        sb.AppendLine("        private static global::Pebble.ComponentCopier Find(string typeName)");
         sb.AppendLine("        {");
+        sb.AppendLine("            switch (typeName)");
+        sb.AppendLine("            {");
         for (var i = 0; i < types.Count; i++)
-            sb.AppendLine($"            global::Pebble.GeneratedComponentCopies.Register(typeof({types[i].TypeName}), Create{i}, Copy{i}, Members{i});");
+            sb.AppendLine($"                case \"{types[i].RuntimeName}\": return Copier{i}();");
+        sb.AppendLine("                default: return null;");
+        sb.AppendLine("            }");
         sb.AppendLine("        }");
+        sb.AppendLine();
+        sb.AppendLine("        private static string[] Names() => new string[]");
+        sb.AppendLine("        {");
+        foreach (var t in types) sb.AppendLine($"            \"{t.RuntimeName}\",");
+        sb.AppendLine("        };");
         for (var i = 0; i < types.Count; i++)
         {
             var t = types[i];
             var index = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            sb.AppendLine();
+            sb.AppendLine($"        private static global::Pebble.ComponentCopier Copier{i}() => new global::Pebble.ComponentCopier(Create{i}, Copy{i}, Members{i});");
             sb.AppendLine();
             sb.AppendLine($"        private static global::Pebble.Component Create{i}() => new {t.TypeName}();");
             sb.AppendLine();

@@ -22,7 +22,7 @@ internal static class GeneratedCopyChecks
                 $"{type}: reflection copies [{string.Join(", ", reflected)}], generated code [{string.Join(", ", generated)}]");
         }
         // Nothing is registered for a type the assembly would not copy the same way.
-        foreach (var type in GeneratedComponentCopies.Types.Where(t => t.Assembly == assembly))
+        foreach (var type in GeneratedComponentCopies.TypesOf(assembly))
             Assert.Contains(type, types);
     }
 

@@ -1,7 +1,7 @@
 namespace Pebble;
 
-/// <summary>One component type's generated copy code.</summary>
-internal sealed class ComponentCopier(Func<Component> create, CopyComponentMembers copyMembers, Func<CopiedMember[]> members)
+/// <summary>One component type's generated copy code: making an instance, and copying its scene members onto it.</summary>
+public sealed class ComponentCopier(Func<Component> create, CopyComponentMembers copyMembers, Func<CopiedMember[]> members)
 {
     public Func<Component> Create { get; } = create;
     public CopyComponentMembers CopyMembers { get; } = copyMembers;
