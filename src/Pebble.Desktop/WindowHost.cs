@@ -146,6 +146,13 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool PauseWhenUnfocused { get; set; } = true;
 
+    /// <summary>
+    /// Raised on the window's thread as the host is disposed, once its textures are freed and just
+    /// before the native window is torn down (which takes a while): work of the owner's that needs
+    /// nothing of the window can be started there and run meanwhile.
+    /// </summary>
+    public event Action? Closing;
+
     /// <summary>True once the window was closed or the application asked to quit.</summary>
     public bool ShouldStop => _closed || App.QuitRequested || Raylib.WindowShouldClose();
 
@@ -452,6 +459,7 @@ public sealed class WindowHost : IDisposable
         _shutDown = true;
         if (ReferenceEquals(App.Renderer, Renderer)) App.Renderer = null;
         Renderer.Dispose();
+        Closing?.Invoke();
         Raylib.CloseWindow();
         StartupTrace.Mark("window closed");
     }

@@ -140,6 +140,8 @@ public static class Program
         catch (SceneFileException e)
         {
             built.App?.Dispose();
+            // The window may have begun to write the compile list as it closed.
+            StartupJitProfile.Finish();
             return Fail(3, e.Message);
         }
         if (built.App is not { } game) return Fail(built.Code, built.Error);
@@ -186,10 +188,13 @@ public static class Program
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);
         if (options.Fps is { } fps) window.SetFrameRateCap(fps);
         if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
-        // The recording ends once the first frame is on the screen (or with the run, if that is its only frame).
+        // The recording ends once the first frame is on the screen, or as the window closes if that
+        // was the run's only frame. Writing the list holds up every method the JIT compiles meanwhile,
+        // and the exit's are all new: closing the native window needs none, so the list is written
+        // while it closes rather than before.
         app.MainThread.Post(() => app.MainThread.Post(StartupJitProfile.Stop));
+        window.Closing += StartupJitProfile.Stop;
         window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);
-        StartupJitProfile.Stop();
         var saved = options.Screenshot is null || window.SaveScreenshot(options.Screenshot);
         StartupTrace.Mark("frames run");
         return saved;
