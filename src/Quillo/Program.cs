@@ -34,10 +34,16 @@ public static class Program
 
         var dataDir = DataDirectory.Resolve(AppName, options.DataDir, DataDirVariable);
         var log = new GameLog();
-        try { log.OpenFile(PrepareLogFile(dataDir)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
-        StartupTrace.Mark("log open");
-        if (!options.Headless) StartupJitProfile.Start(dataDir);
+        void OpenLog()
+        {
+            try { log.OpenFile(PrepareLogFile(dataDir)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
+            StartupTrace.Mark("log open");
+        }
+        // A window start opens the log on the thread that builds the game, the first thing it does
+        // there, so that the window begins to open sooner; nothing is written to the log before.
+        if (options.Headless) OpenLog();
+        else StartupJitProfile.Start(dataDir);
 
         // Made by the builder, off the window's thread (it reads the token file and starts a thread of
         // its own); closed with everything else when the run ends.
@@ -123,6 +129,7 @@ public static class Program
                 // milliseconds before the window could begin to open.
                 var building = Task.Factory.StartNew(() =>
                 {
+                    OpenLog();
                     _ = Task.Run(FileAnalytics.PrepareWriter);
                     return Build();
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
