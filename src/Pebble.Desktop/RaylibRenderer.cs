@@ -40,6 +40,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
 
     /// <summary>A renderer whose labels use <paramref name="font"/>, made beforehand (it is uploaded here and disposed).</summary>
     internal RaylibRenderer(FontAtlas font, GameLog? log)
+        : this(font)
+    {
+        if (FontFallback is { } line) log?.Write(line);
+    }
+
+    /// <summary>As above, leaving <see cref="FontFallback"/> for its owner to log.</summary>
+    internal RaylibRenderer(FontAtlas font)
     {
         using (font)
         {
@@ -54,8 +61,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IFrameCapture, ITextureCa
         }
         _metrics.Font = Raylib.GetFontDefault();
         _metrics.ExtraSpacing = 1f;
-        log?.Write(font.Path is null ? "No TrueType font found; labels use the built-in font" : $"Font {font.Path} could not be loaded; labels use the built-in font");
+        FontFallback = font.Path is null ? "No TrueType font found; labels use the built-in font" : $"Font {font.Path} could not be loaded; labels use the built-in font";
     }
+
+    /// <summary>Why labels use Raylib's built-in font, as a log line; null when they use a TrueType one.</summary>
+    internal string? FontFallback { get; }
 
     /// <summary>The TrueType font labels use, or null for Raylib's built-in one.</summary>
     public string? FontPath { get; }

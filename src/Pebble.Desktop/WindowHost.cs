@@ -67,7 +67,11 @@ public sealed class WindowHost : IDisposable
     /// <paramref name="app"/>: a launcher can build the game on another thread meanwhile. If
     /// <paramref name="app"/> throws, the window closes and the exception goes on.
     /// </summary>
-    /// <param name="log">Where the renderer says that labels fall back to the built-in font.</param>
+    /// <param name="log">
+    /// Where the renderer says that labels fall back to the built-in font. That is written once
+    /// <paramref name="app"/> has returned, so the launcher may still be opening the log's file while
+    /// the window opens.
+    /// </param>
     public WindowHost(Func<App> app, GameLog? log, string title, int width = 540, int height = 960, bool exactSize = false)
     {
         if (!DisplayAvailable(out var why)) throw new InvalidOperationException(why);
@@ -92,7 +96,7 @@ public sealed class WindowHost : IDisposable
         // Vsync paces real monitors; where it does not (a virtual screen), the host sleeps out the
         // rest of each frame. Raylib's own frame limit would spin for part of every wait.
         _framePeriod = 1.0 / (refresh > 0 ? refresh : 60);
-        Renderer = new RaylibRenderer(font.GetAwaiter().GetResult(), log);
+        Renderer = new RaylibRenderer(font.GetAwaiter().GetResult());
         StartupTrace.Mark("renderer made");
         // What the window, the font and the game's build have freed in the C heap goes back before the
         // first frame adds its own.
@@ -100,10 +104,12 @@ public sealed class WindowHost : IDisposable
         try { App = app(); }
         catch
         {
+            if (Renderer.FontFallback is { } fallback) log?.Write(fallback);
             Renderer.Dispose();
             Raylib.CloseWindow();
             throw;
         }
+        if (Renderer.FontFallback is { } line) log?.Write(line);
         App.Renderer = Renderer;
         UiSystem.Of(App);
         UpdatePlayArea();
@@ -145,6 +151,13 @@ public sealed class WindowHost : IDisposable
     /// the others, which would pause them at random moments.
     /// </summary>
     public bool PauseWhenUnfocused { get; set; } = true;
+
+    /// <summary>
+    /// Raised on the window's thread as the host is disposed, once its textures are freed and just
+    /// before the native window is torn down (which takes a while): work of the owner's that needs
+    /// nothing of the window can be started there and run meanwhile.
+    /// </summary>
+    public event Action? Closing;
 
     /// <summary>True once the window was closed or the application asked to quit.</summary>
     public bool ShouldStop => _closed || App.QuitRequested || Raylib.WindowShouldClose();
@@ -452,6 +465,7 @@ public sealed class WindowHost : IDisposable
         _shutDown = true;
         if (ReferenceEquals(App.Renderer, Renderer)) App.Renderer = null;
         Renderer.Dispose();
+        Closing?.Invoke();
         Raylib.CloseWindow();
         StartupTrace.Mark("window closed");
     }

@@ -34,10 +34,16 @@ public static class Program
 
         var dataDir = DataDirectory.Resolve(AppName, options.DataDir, DataDirVariable);
         var log = new GameLog();
-        try { log.OpenFile(PrepareLogFile(dataDir)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
-        StartupTrace.Mark("log open");
-        if (!options.Headless) StartupJitProfile.Start(dataDir);
+        void OpenLog()
+        {
+            try { log.OpenFile(PrepareLogFile(dataDir)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"quillo: cannot write the log in {dataDir}: {e.Message}"); }
+            StartupTrace.Mark("log open");
+        }
+        // A window start opens the log on the thread that builds the game, the first thing it does
+        // there, so that the window begins to open sooner; nothing is written to the log before.
+        if (options.Headless) OpenLog();
+        else StartupJitProfile.Start(dataDir);
 
         // Made by the builder, off the window's thread (it reads the token file and starts a thread of
         // its own); closed with everything else when the run ends.
@@ -123,6 +129,7 @@ public static class Program
                 // milliseconds before the window could begin to open.
                 var building = Task.Factory.StartNew(() =>
                 {
+                    OpenLog();
                     _ = Task.Run(FileAnalytics.PrepareWriter);
                     return Build();
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -140,6 +147,8 @@ public static class Program
         catch (SceneFileException e)
         {
             built.App?.Dispose();
+            // The window may have begun to write the compile list as it closed.
+            StartupJitProfile.Finish();
             return Fail(3, e.Message);
         }
         if (built.App is not { } game) return Fail(built.Code, built.Error);
@@ -186,10 +195,13 @@ public static class Program
         Platform.FolderOpener = new SystemFolderOpener(app.Log.Write);
         if (options.Fps is { } fps) window.SetFrameRateCap(fps);
         if (script is not null) window.Script = new InputScriptPlayer(script, window.Touches);
-        // The recording ends once the first frame is on the screen (or with the run, if that is its only frame).
+        // The recording ends once the first frame is on the screen, or as the window closes if that
+        // was the run's only frame. Writing the list holds up every method the JIT compiles meanwhile,
+        // and the exit's are all new: closing the native window needs none, so the list is written
+        // while it closes rather than before.
         app.MainThread.Post(() => app.MainThread.Post(StartupJitProfile.Stop));
+        window.Closing += StartupJitProfile.Stop;
         window.RunFrames(options.Frames is { } n ? (int)Math.Min(n, int.MaxValue) : null);
-        StartupJitProfile.Stop();
         var saved = options.Screenshot is null || window.SaveScreenshot(options.Screenshot);
         StartupTrace.Mark("frames run");
         return saved;

@@ -104,7 +104,7 @@ public sealed class SceneMember
     /// Whether every value this member can hold is copied as it is (a string, or a struct that is
     /// neither a scene record nor re-points objects): copies then skip the look at the value's type.
     /// </summary>
-    internal bool CopiesAsIs { get; }
+    public bool CopiesAsIs { get; }
 
     // A struct's boxed value has exactly the declared type, and string is sealed, so the declared
     // type says all a copy would learn from the value itself.

@@ -18,60 +18,68 @@ public interface ICopyWithObjects
 /// </summary>
 public static class ObjectCloner
 {
-    public static GameObject Clone(GameObject original)
+    public static GameObject Clone(GameObject original) => Clone(original, useGeneratedCopies: true);
+
+    /// <summary>The copy, made through the generated copy code where its types have it, or all by reflection.</summary>
+    internal static GameObject Clone(GameObject original, bool useGeneratedCopies)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var root = CopyTree(original, map, pairs);
-        object? Remap(object? v) => RemapValue(v, map, Remap);
-        foreach (var (from, to) in pairs)
+        var map = new CopyMap();
+        var pairs = new List<(Component From, Component To, ComponentCopier? Copier)>();
+        var root = CopyTree(original, map, pairs, useGeneratedCopies);
+        foreach (var (from, to, copier) in pairs)
         {
             to.Enabled = from.Enabled;
+            if (copier is not null)
+            {
+                copier.CopyMembers(from, to, map);
+                continue;
+            }
             var members = ComponentTypeInfo.Of(from.GetType()).Members;
             for (var i = 0; i < members.Count; i++)
             {
                 var m = members[i];
-                m.Set(to, m.CopiesAsIs ? m.Get(from) : Remap(m.Get(from)));
+                m.Set(to, m.CopiesAsIs ? m.Get(from) : RemapValue(m.Get(from), map));
             }
         }
         return root;
     }
 
-    private static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static GameObject CopyTree(GameObject src, CopyMap map, List<(Component, Component, ComponentCopier?)> pairs, bool useGeneratedCopies)
     {
         var dst = new GameObject(src.Name) { Tag = src.Tag };
         dst.SetActive(src.ActiveSelf);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
         dst.Transform.LocalScale = src.Transform.LocalScale;
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        map.Add(src, dst);
+        map.Add(src.Transform, dst.Transform);
         foreach (var c in src.Components)
         {
             if (c.IsDestroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            var copier = useGeneratedCopies ? GeneratedComponentCopies.Find(c.GetType()) : null;
+            var copy = copier is not null ? copier.Create() : (Component)Activator.CreateInstance(c.GetType())!;
             dst.AddComponent(copy);
-            map[c] = copy;
-            pairs.Add((c, copy));
+            map.Add(c, copy);
+            pairs.Add((c, copy, copier));
         }
         foreach (var child in src.Transform.Children)
-            dst.Transform.AttachWhileBuilding(CopyTree(child.GameObject, map, pairs).Transform);
+            dst.Transform.AttachWhileBuilding(CopyTree(child.GameObject, map, pairs, useGeneratedCopies).Transform);
         return dst;
     }
 
-    private static object? RemapValue(object? v, Dictionary<object, object> map, Func<object?, object?> remap)
+    internal static object? RemapValue(object? v, CopyMap map)
     {
         switch (v)
         {
             case null:
                 return null;
             case GameObject or Component or Transform:
-                return map.TryGetValue(v, out var mapped) ? mapped : v;
+                return map.TryGetCopy(v, out var mapped) ? mapped : v;
             case ICopyWithObjects copyable:
-                return copyable.CopyWith(remap);
+                return copyable.CopyWith(map.Remap);
             case Array array:
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++) copy.SetValue(remap(array.GetValue(i)), i);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(RemapValue(array.GetValue(i), map), i);
                 return copy;
         }
         switch (KindOf(v.GetType()))
@@ -79,7 +87,7 @@ public static class ObjectCloner
             case CopyKind.List:
                 var list = (IList)v;
                 var newList = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var item in list) newList.Add(remap(item));
+                foreach (var item in list) newList.Add(RemapValue(item, map));
                 return newList;
             case CopyKind.Record:
                 var record = Activator.CreateInstance(v.GetType(), nonPublic: true)!;
@@ -87,7 +95,7 @@ public static class ObjectCloner
                 for (var i = 0; i < members.Count; i++)
                 {
                     var m = members[i];
-                    m.Set(record, m.CopiesAsIs ? m.Get(v) : remap(m.Get(v)));
+                    m.Set(record, m.CopiesAsIs ? m.Get(v) : RemapValue(m.Get(v), map));
                 }
                 return record;
             default:

@@ -277,7 +277,7 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
-    public void AGameBuiltWhileTheWindowOpensIsTakenOnceTheRendererIsReadyAndAFailedBuildClosesTheWindow()
+    public void AGameBuiltWhileTheWindowOpensIsTakenOnceTheRendererIsReadyClosingIsSaidOnceWhileTheWindowIsStillOpenAndAFailedBuildClosesTheWindow()
     {
         Display.Require();
 
@@ -289,6 +289,9 @@ public sealed class WindowSmokeTests
             var building = new Thread(() => built = new App(new AppOptions { Resources = new ResourceStore(assets), Scenes = new CodeSceneSource(), Log = log }));
             building.Start();
             var windowOpenWhenTaken = false;
+            var closings = 0;
+            var windowOpenWhenClosing = false;
+            var rendererLetGoWhenClosing = false;
             using (var host = new WindowHost(() =>
             {
                 windowOpenWhenTaken = Raylib.IsWindowReady();
@@ -301,7 +304,19 @@ public sealed class WindowSmokeTests
                 Assert.Same(host.Renderer, host.App.Renderer);
                 Assert.True(host.Step());
                 Assert.True(host.Renderer.HasFrame);
+                host.Closing += () =>
+                {
+                    closings++;
+                    windowOpenWhenClosing = Raylib.IsWindowReady();
+                    rendererLetGoWhenClosing = host.App.Renderer is null;
+                };
+                host.Dispose();
+                Assert.False(Raylib.IsWindowReady());
             }
+            // The second disposal, by the using, closes nothing more and says nothing more.
+            Assert.Equal(1, closings);
+            Assert.True(windowOpenWhenClosing);
+            Assert.True(rendererLetGoWhenClosing);
             built!.Dispose();
 
             var failure = Assert.Throws<InvalidDataException>(() => new WindowHost(() => throw new InvalidDataException("the start scene is broken"), log, "Quillo", 540, 960));
