@@ -50,6 +50,17 @@ internal sealed class GameWindow : IDisposable
         for (var i = 0; i < frames; i++) Assert.True(Host.Step(), "the window closed");
     }
 
+    /// <summary>Steps until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/> frames; whether it holds.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
     /// <summary>Closes the briefing as the window's scripts do, with a click on its close button.</summary>
     public void CloseBriefing()
     {

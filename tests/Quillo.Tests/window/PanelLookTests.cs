@@ -26,7 +26,11 @@ public sealed class PanelLookTests
         using var game = new GameWindow();
         game.StartLevel(7);
         game.Object(panel).SetActive(true);
-        game.Step(90);
+        // A panel with an intro grows its card in, ribbon and title with it: measure once it has settled.
+        var intros = new List<PanelIntro>();
+        game.Object(panel).GetComponentsInChildren(intros);
+        Assert.True(game.StepUntil(() => intros.TrueForAll(i => i.Done), 90), $"{panel}: its intro did not end in 90 frames");
+        game.Step();
         var shot = game.Screenshot("ribbon-" + panel.Split('/')[^1]);
 
         var (bandTop, bandBottom) = Band(game.OnScreen(ribbon));
