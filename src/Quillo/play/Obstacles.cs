@@ -28,6 +28,15 @@ public sealed class Obstacles : Component
 
     public const string BallTemplate = "Prefab/Obstacles/ball";
 
+    // Read when the obstacle is made: read on the first drop, the template's file cost a quarter of a
+    // millisecond in the middle of play.
+    private GameObject? _ballTemplate;
+
+    protected override void OnCreate()
+    {
+        if (ballspawns) _ballTemplate = Resources.Load<GameObject>(BallTemplate);
+    }
+
     protected override void OnStart()
     {
         startPos = Transform.Position;
@@ -60,7 +69,7 @@ public sealed class Obstacles : Component
     public void SpawnObject()
     {
         if (!spawnAllow) return;
-        var ball = Resources.Load<GameObject>(BallTemplate);
+        var ball = _ballTemplate ?? Resources.Load<GameObject>(BallTemplate);
         if (ball is null) return;
         GameObject.Instantiate(ball, Transform.Position, Transform.Rotation);
     }
