@@ -104,12 +104,15 @@ public sealed class WindowHost : IDisposable
         try { App = app(); }
         catch
         {
-            if (Renderer.FontFallback is { } fallback) log?.Write(fallback);
             Renderer.Dispose();
             Raylib.CloseWindow();
             throw;
         }
-        if (Renderer.FontFallback is { } line) log?.Write(line);
+        finally
+        {
+            // Only now: the launcher may have been opening the log's file until the game was built.
+            if (Renderer.FontFallback is { } line) log?.Write(line);
+        }
         App.Renderer = Renderer;
         UiSystem.Of(App);
         UpdatePlayArea();

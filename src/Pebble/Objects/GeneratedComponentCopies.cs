@@ -25,8 +25,7 @@ public static class GeneratedComponentCopies
     // An instance of the type exists, so its assembly has been initialised and has registered
     // itself before the first look here.
     internal static ComponentCopier? Find(Type type) =>
-        Found.TryGetValue(type, out var copier) ? copier : Found.GetOrAdd(type, static t =>
-            t.FullName is { } name && Sources.TryGetValue(t.Assembly, out var source) ? source.Find(name) : null);
+        Found.GetOrAdd(type, static t => t.FullName is { } name && Sources.TryGetValue(t.Assembly, out var source) ? source.Find(name) : null);
 
     /// <summary>The types of <paramref name="assembly"/> that have generated copies.</summary>
     public static IEnumerable<Type> TypesOf(Assembly assembly) =>

@@ -34,14 +34,20 @@ public static class ObjectCloner
                 copier.CopyMembers(from, to, map);
                 continue;
             }
-            var members = ComponentTypeInfo.Of(from.GetType()).Members;
-            for (var i = 0; i < members.Count; i++)
-            {
-                var m = members[i];
-                m.Set(to, m.CopiesAsIs ? m.Get(from) : RemapValue(m.Get(from), map));
-            }
+            CopyMembers(from, to, map);
         }
         return root;
+    }
+
+    // The reflective copy of a component's or a record's scene members onto a new instance of its type.
+    private static void CopyMembers(object from, object to, CopyMap map)
+    {
+        var members = ComponentTypeInfo.Of(from.GetType()).Members;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            m.Set(to, m.CopiesAsIs ? m.Get(from) : RemapValue(m.Get(from), map));
+        }
     }
 
     private static GameObject CopyTree(GameObject src, CopyMap map, List<(Component, Component, ComponentCopier?)> pairs, bool useGeneratedCopies)
@@ -91,12 +97,7 @@ public static class ObjectCloner
                 return newList;
             case CopyKind.Record:
                 var record = Activator.CreateInstance(v.GetType(), nonPublic: true)!;
-                var members = ComponentTypeInfo.Of(v.GetType()).Members;
-                for (var i = 0; i < members.Count; i++)
-                {
-                    var m = members[i];
-                    m.Set(record, m.CopiesAsIs ? m.Get(v) : RemapValue(m.Get(v), map));
-                }
+                CopyMembers(v, record, map);
                 return record;
             default:
                 return v;

@@ -21,10 +21,16 @@ internal static class PhysicsAhead
     }
 
     /// <summary>
-    /// The comparer of integers is made by reflection on first use, which the first contacts of play
-    /// reached (its constructor compiled there).
+    /// Comparers the runtime makes by reflection on first use: the integers' one, which the first
+    /// contacts of play reached (its constructor compiled there), and those the bridge's lists find
+    /// what they remove with.
     /// </summary>
-    private static void RuntimeHelpers() => _ = EqualityComparer<int>.Default.Equals(1, 2);
+    private static void RuntimeHelpers()
+    {
+        _ = EqualityComparer<int>.Default.Equals(1, 2);
+        _ = EqualityComparer<PhysicsBody>.Default;
+        _ = EqualityComparer<Collider2D>.Default;
+    }
 
     /// <summary>
     /// The runtime's sort helper for Aether's broad-phase pairs is made through reflection, so
@@ -69,9 +75,5 @@ internal static class PhysicsAhead
         ball.Remove(shape);
         world.Remove(ground);
         world.Remove(ball);
-        // The bridge's lists find what they remove through a comparer the runtime makes by
-        // reflection on first use.
-        _ = EqualityComparer<PhysicsBody>.Default;
-        _ = EqualityComparer<Collider2D>.Default;
     }
 }
